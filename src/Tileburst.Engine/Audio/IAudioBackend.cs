@@ -1,0 +1,32 @@
+namespace Tileburst.Engine;
+
+/// <summary>Where audio sources send their sound: a real device, or a recorder for tests.</summary>
+public interface IAudioBackend
+{
+    void Play(AudioSource source);
+    void Stop(AudioSource source);
+    void SetVolume(AudioSource source);
+}
+
+/// <summary>One play of a clip, as the recording backend saw it.</summary>
+public readonly record struct PlayedSound(string Clip, float Volume, bool Loop, double Time);
+
+/// <summary>Plays nothing and remembers every play, so tests can see what would have sounded.</summary>
+public sealed class RecordingAudioBackend : IAudioBackend
+{
+    private readonly GameClock? clock;
+    private readonly List<PlayedSound> played = new();
+
+    public RecordingAudioBackend(GameClock? clock = null) => this.clock = clock;
+
+    public IReadOnlyList<PlayedSound> Played => played;
+
+    public void Play(AudioSource source) =>
+        played.Add(new PlayedSound(source.Clip?.Name ?? "", source.Volume, source.Loop, clock?.Now ?? 0));
+
+    public void Stop(AudioSource source) { }
+
+    public void SetVolume(AudioSource source) { }
+
+    public void Clear() => played.Clear();
+}

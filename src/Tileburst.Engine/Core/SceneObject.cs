@@ -1,0 +1,149 @@
+using System.Numerics;
+
+namespace Tileburst.Engine;
+
+/// <summary>
+/// An object of a scene: name, tag, position, parent, shown flag and components. Positions are world
+/// positions; a child keeps its offset from its parent, so it follows the parent when the parent moves.
+/// </summary>
+public sealed class SceneObject
+{
+    public const string Untagged = "Untagged";
+
+    private readonly List<Component> components = new();
+    private readonly List<SceneObject> children = new();
+    private Vector3 localPosition;
+    private bool shownSelf = true;
+
+    internal SceneObject(GameEngine engine, string name)
+    {
+        Engine = engine;
+        Name = name;
+    }
+
+    public GameEngine Engine { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = Untagged;
+    public SceneObject? Parent { get; private set; }
+    public IReadOnlyList<SceneObject> Children => children;
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>Visual scale (drawing and hit size only); multiplied down the hierarchy.</summary>
+    public Vector2 Scale { get; set; } = Vector2.One;
+
+    /// <summary>True once the engine has removed the object at the end of a frame.</summary>
+    public bool IsRemoved { get; internal set; }
+
+    /// <summary>True from the moment destruction is requested; the object is still present until removal.</summary>
+    public bool IsDestroyRequested { get; internal set; }
+
+    /// <summary>Set once the object's components have been woken (created objects and loaded scenes).</summary>
+    internal bool IsLive { get; set; }
+
+    internal bool IsRetained { get; set; }
+
+    public Vector3 Position
+    {
+        get => Parent is null ? localPosition : Parent.Position + localPosition;
+        set => localPosition = Parent is null ? value : value - Parent.Position;
+    }
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set => localPosition = value;
+    }
+
+    /// <summary>The object's own shown flag.</summary>
+    public bool ShownSelf => shownSelf;
+
+    /// <summary>Shown, counting its parents: hidden when it or any parent is hidden.</summary>
+    public bool Shown => shownSelf && (Parent is null || Parent.Shown);
+
+    public void SetShown(bool value)
+    {
+        if (shownSelf == value) return;
+        shownSelf = value;
+        RefreshActivation();
+    }
+
+    /// <summary>Attaches to a new parent (or none), keeping the world position.</summary>
+    public void SetParent(SceneObject? parent)
+    {
+        if (parent == this) throw new InvalidOperationException("An object cannot be its own parent.");
+        var world = Position;
+        Parent?.children.Remove(this);
+        Parent = parent;
+        parent?.children.Add(this);
+        Position = world;
+        if (IsLive) RefreshActivation();
+    }
+
+    /// <summary>Creates a child object at the parent's position (offset zero).</summary>
+    public SceneObject CreateChild(string name)
+    {
+        var child = Engine.NewObject(name);
+        child.Parent = this;
+        children.Add(child);
+        child.IsRetained = IsRetained;
+        if (IsLive) Engine.Wake(child);
+        return child;
+    }
+
+    public T Add<T>(T component) where T : Component
+    {
+        if (component.Owner is not null) throw new InvalidOperationException("The component already belongs to an object.");
+        component.Owner = this;
+        components.Add(component);
+        if (IsLive) Engine.WakeComponent(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T match) return match;
+        }
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var found = children[i].GetComponentInChildren<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public SceneObject? FindChild(string name)
+    {
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].Name == name) return children[i];
+        }
+        return null;
+    }
+
+    internal void RemoveChildLink(SceneObject child) => children.Remove(child);
+
+    /// <summary>Calls OnEnable / OnDisable on every component whose active state changed, down the tree.</summary>
+    internal void RefreshActivation()
+    {
+        if (!IsLive) return;
+        for (var i = 0; i < components.Count; i++)
+        {
+            Engine.SyncEnabled(components[i]);
+        }
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].RefreshActivation();
+        }
+    }
+
+    public override string ToString() => Name;
+}

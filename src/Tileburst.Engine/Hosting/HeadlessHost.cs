@@ -1,0 +1,125 @@
+using System.Numerics;
+
+namespace Tileburst.Engine;
+
+/// <summary>
+/// The engine without a window: a fixed-step clock, scripted pointer input at world or canvas
+/// positions, a recording audio backend and, unless told otherwise, a temporary data directory that is
+/// deleted on dispose. Tests, the bot and the benchmarks drive real scenes through it.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly string? ownedDirectory;
+
+    public HeadlessHost(int seed = 1, string? dataDirectory = null, double step = 1.0 / 60.0)
+    {
+        if (dataDirectory is null)
+        {
+            ownedDirectory = Path.Combine(Path.GetTempPath(), "tileburst-test-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(ownedDirectory);
+            dataDirectory = ownedDirectory;
+        }
+        Step = step;
+        DataDirectory = dataDirectory;
+        Engine = new GameEngine(new EngineOptions
+        {
+            DataDirectory = dataDirectory,
+            PreferencesPath = Path.Combine(dataDirectory, "preferences.json"),
+            Seed = seed,
+        });
+        Sounds = new RecordingAudioBackend(Engine.Time);
+        Engine.Audio = Sounds;
+    }
+
+    public GameEngine Engine { get; }
+    public double Step { get; set; }
+    public string DataDirectory { get; }
+    public RecordingAudioBackend Sounds { get; }
+
+    public void Frame() => Engine.Tick(Step);
+
+    public void Frame(double dt) => Engine.Tick(dt);
+
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++) Engine.Tick(Step);
+    }
+
+    /// <summary>Runs whole frames until at least this much simulated time has passed.</summary>
+    public void Seconds(double seconds)
+    {
+        var end = Engine.Time.Now + seconds - GameClock.Tolerance;
+        while (Engine.Time.Now < end) Engine.Tick(Step);
+    }
+
+    /// <summary>Runs frames until the condition holds; false if it did not within the limit.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 100_000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Engine.Tick(Step);
+        }
+        return condition();
+    }
+
+    public void MoveTo(Vector2 world)
+    {
+        Engine.Input.SetWorldPosition(world);
+        Frame();
+    }
+
+    /// <summary>Presses the primary button at a world position and runs one frame.</summary>
+    public void Press(Vector2 world, int button = 0)
+    {
+        Engine.Input.SetWorldPosition(world);
+        Engine.Input.SetButton(button, true);
+        Frame();
+    }
+
+    /// <summary>Releases the button at a world position and runs one frame.</summary>
+    public void Release(Vector2 world, int button = 0)
+    {
+        Engine.Input.SetWorldPosition(world);
+        Engine.Input.SetButton(button, false);
+        Frame();
+    }
+
+    public void Swipe(Vector2 fromWorld, Vector2 toWorld)
+    {
+        Press(fromWorld);
+        Release(toWorld);
+    }
+
+    public void PressCanvas(Vector2 canvas, int button = 0)
+    {
+        Engine.Input.SetCanvasPosition(canvas);
+        Engine.Input.SetButton(button, true);
+        Frame();
+    }
+
+    public void ReleaseCanvas(Vector2 canvas, int button = 0)
+    {
+        Engine.Input.SetCanvasPosition(canvas);
+        Engine.Input.SetButton(button, false);
+        Frame();
+    }
+
+    /// <summary>Clicks the centre of a canvas widget's object: a press frame and a release frame.</summary>
+    public void Click(SceneObject widget)
+    {
+        var look = Animator.LookOf(widget);
+        var p = widget.Position;
+        var at = new Vector2(p.X + look.Offset.X, p.Y + look.Offset.Y);
+        PressCanvas(at);
+        ReleaseCanvas(at);
+    }
+
+    public void Dispose()
+    {
+        if (ownedDirectory is null) return;
+        try { Directory.Delete(ownedDirectory, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

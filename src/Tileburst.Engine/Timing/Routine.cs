@@ -1,0 +1,142 @@
+namespace Tileburst.Engine;
+
+/// <summary>
+/// A running timed routine: a C# iterator owned by a component. <c>yield return null</c> waits one
+/// frame, a <see cref="WaitForSeconds"/> waits that long, a nested iterator runs to its end first,
+/// and another <see cref="Routine"/> is waited for. It ends with its owner's object.
+/// </summary>
+public sealed class Routine
+{
+    private enum WaitKind { None, Frame, Seconds, Other }
+
+    private readonly Stack<IEnumerator<object?>> stack = new();
+    private WaitKind wait;
+    private long waitFrame;
+    private double dueTime;
+    private Routine? awaited;
+
+    internal Routine(Component owner, IEnumerator<object?> body)
+    {
+        Owner = owner;
+        stack.Push(body);
+    }
+
+    public Component Owner { get; }
+    public bool IsFinished { get; private set; }
+
+    public void Stop()
+    {
+        IsFinished = true;
+        stack.Clear();
+    }
+
+    internal bool IsDue(GameClock clock) => wait switch
+    {
+        WaitKind.Frame => clock.FrameCount > waitFrame,
+        WaitKind.Seconds => clock.HasReached(dueTime),
+        WaitKind.Other => awaited!.IsFinished,
+        _ => true,
+    };
+
+    /// <summary>Runs the routine until its next wait or its end.</summary>
+    internal void Advance(GameClock clock)
+    {
+        while (!IsFinished)
+        {
+            var top = stack.Peek();
+            if (!top.MoveNext())
+            {
+                stack.Pop();
+                if (stack.Count == 0) IsFinished = true;
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    wait = WaitKind.Frame;
+                    waitFrame = clock.FrameCount;
+                    return;
+                case WaitForSeconds seconds:
+                    wait = WaitKind.Seconds;
+                    dueTime = clock.Now + seconds.Seconds;
+                    return;
+                case IEnumerator<object?> nested:
+                    stack.Push(nested);
+                    continue;
+                case Routine other:
+                    if (other.IsFinished) continue;
+                    wait = WaitKind.Other;
+                    awaited = other;
+                    return;
+                default:
+                    throw new InvalidOperationException($"A routine yielded an unsupported value: {top.Current}.");
+            }
+        }
+    }
+}
+
+/// <summary>Holds every running routine and resumes the due ones once per frame.</summary>
+public sealed class RoutineRunner
+{
+    private readonly List<Routine> routines = new();
+    private readonly GameClock clock;
+
+    internal RoutineRunner(GameClock clock) => this.clock = clock;
+
+    public int Count => routines.Count;
+
+    internal Routine Start(Component owner, IEnumerator<object?> body)
+    {
+        var routine = new Routine(owner, body);
+        if (owner.Owner is null || owner.Owner.IsRemoved)
+        {
+            routine.Stop();
+            return routine;
+        }
+        routine.Advance(clock);
+        if (!routine.IsFinished) routines.Add(routine);
+        return routine;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        for (var i = 0; i < routines.Count; i++)
+        {
+            if (routines[i].Owner == owner) routines[i].Stop();
+        }
+    }
+
+    /// <summary>Resumes the routines that were waiting when this step began and are due now.</summary>
+    internal void ResumeDue()
+    {
+        var count = routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var routine = routines[i];
+            if (routine.IsFinished) continue;
+            if (routine.Owner.Owner.IsRemoved)
+            {
+                routine.Stop();
+                continue;
+            }
+            if (routine.IsDue(clock)) routine.Advance(clock);
+        }
+        routines.RemoveAll(static r => r.IsFinished);
+    }
+
+    /// <summary>A routine ends with its owner's object.</summary>
+    internal void StopForRemovedOwners()
+    {
+        for (var i = 0; i < routines.Count; i++)
+        {
+            if (routines[i].Owner.Owner.IsRemoved) routines[i].Stop();
+        }
+        routines.RemoveAll(static r => r.IsFinished);
+    }
+
+    internal void Clear()
+    {
+        foreach (var routine in routines) routine.Stop();
+        routines.Clear();
+    }
+}

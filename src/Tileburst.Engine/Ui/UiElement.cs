@@ -1,0 +1,97 @@
+using System.Numerics;
+
+namespace Tileburst.Engine;
+
+/// <summary>
+/// Base of the canvas widgets. The object's position is the widget's centre on the canvas (reference
+/// pixels, origin top-left, y down); widgets later in the scene's order are drawn on top.
+/// </summary>
+public abstract class UiElement : Component
+{
+    public float Width { get; set; } = 100f;
+    public float Height { get; set; } = 40f;
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Whether the widget takes pointer events (and so hides what lies beneath it).</summary>
+    public bool BlocksPointer { get; set; }
+
+    /// <summary>Corner radius in canvas pixels, for backends that draw rounded boxes.</summary>
+    public float CornerRadius { get; set; }
+
+    public bool Contains(Vector2 canvas)
+    {
+        var look = Animator.LookOf(Owner);
+        var p = Owner.Position;
+        var cx = p.X + look.Offset.X;
+        var cy = p.Y + look.Offset.Y;
+        return Math.Abs(canvas.X - cx) <= Width * look.Scale.X * 0.5f && Math.Abs(canvas.Y - cy) <= Height * look.Scale.Y * 0.5f;
+    }
+}
+
+/// <summary>A box behind other widgets. A shown panel takes the pointer by default.</summary>
+public sealed class UiPanel : UiElement
+{
+    public UiPanel() => BlocksPointer = true;
+
+    public Sprite? Sprite { get; set; }
+}
+
+/// <summary>An image with a fill amount (0..1, filled from the left).</summary>
+public sealed class UiImage : UiElement
+{
+    private float fillAmount = 1f;
+
+    public Sprite? Sprite { get; set; }
+
+    public float FillAmount
+    {
+        get => fillAmount;
+        set => fillAmount = Math.Clamp(value, 0f, 1f);
+    }
+}
+
+public enum TextAlignment { Center, Left, Right }
+
+/// <summary>A line of text.</summary>
+public sealed class UiText : UiElement
+{
+    private int cachedNumber;
+    private bool hasCachedNumber;
+
+    public string Text { get; set; } = "";
+    public float FontSize { get; set; } = 24f;
+    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+
+    /// <summary>Shows an integer in plain decimal, formatting only when the value changes.</summary>
+    public void SetNumber(int value)
+    {
+        if (hasCachedNumber && cachedNumber == value) return;
+        cachedNumber = value;
+        hasCachedNumber = true;
+        Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>
+/// A button: a press and a release on it invoke <see cref="OnClick"/>. A disabled button still shows and
+/// still covers what lies beneath it, but ignores presses.
+/// </summary>
+public sealed class UiButton : UiElement
+{
+    public UiButton() => BlocksPointer = true;
+
+    public Action? OnClick { get; set; }
+
+    /// <summary>Text drawn on the button when no separate text widget is used.</summary>
+    public string Label { get; set; } = "";
+
+    public float FontSize { get; set; } = 28f;
+
+    /// <summary>True while the pointer that pressed it is still held.</summary>
+    public bool IsPressed { get; internal set; }
+
+    internal void Click()
+    {
+        if (Enabled) OnClick?.Invoke();
+    }
+}

@@ -1,0 +1,66 @@
+using Tileburst.Engine;
+
+namespace Tileburst.Game;
+
+/// <summary>
+/// Every picture the game shows, by name. The desktop backend draws each name with procedural art;
+/// every piece colour has a shape of its own so the board reads without colour vision.
+/// </summary>
+public static class Art
+{
+    public static readonly string[] PieceColors = ["Red", "Blue", "Green", "Yellow", "Purple", "Orange"];
+
+    private static readonly Dictionary<string, Sprite> pieces = new(StringComparer.Ordinal)
+    {
+        ["Red"] = new Sprite("piece.Red", Color.FromRgb(0xE5484D)),       // circle
+        ["Blue"] = new Sprite("piece.Blue", Color.FromRgb(0x3E8EF7)),     // diamond
+        ["Green"] = new Sprite("piece.Green", Color.FromRgb(0x46C46B)),   // triangle
+        ["Yellow"] = new Sprite("piece.Yellow", Color.FromRgb(0xF5C842)), // star
+        ["Purple"] = new Sprite("piece.Purple", Color.FromRgb(0x9B5DE5)), // hexagon
+        ["Orange"] = new Sprite("piece.Orange", Color.FromRgb(0xF28C28)), // rounded square
+    };
+
+    public static Sprite Piece(string color) => pieces[color];
+
+    public static bool IsPieceColor(string color) => pieces.ContainsKey(color);
+
+    public static readonly Sprite CellBackground = new("tile.background", Color.FromRgb(0x2A2F4A));
+    public static readonly Sprite Breakable = new("tile.breakable", Color.FromRgb(0x9AD7F0));
+    public static readonly Sprite Lock = new("tile.lock", Color.FromRgb(0xC9A227));
+    public static readonly Sprite Concrete = new("tile.concrete", Color.FromRgb(0x8A8D93));
+    public static readonly Sprite Slime = new("tile.slime", Color.FromRgb(0x7BD13A));
+
+    public static readonly Sprite RowMarker = new("marker.row", Color.White);
+    public static readonly Sprite ColumnMarker = new("marker.column", Color.White);
+    public static readonly Sprite ColorBombMarker = new("marker.color", Color.White);
+    public static readonly Sprite AdjacentMarker = new("marker.adjacent", Color.White);
+
+    public static readonly Sprite DestroyEffect = new("effect.destroy", Color.White);
+    public static readonly Sprite HintEffect = new("effect.hint", Color.FromRgb(0xFFF3B0));
+
+    public static readonly Sprite Star = new("ui.star", Color.FromRgb(0xFFD23F));
+    public static readonly Sprite StarEmpty = new("ui.star.empty", Color.FromRgb(0x555A70));
+    public static readonly Sprite LevelActive = new("ui.level.active", Color.FromRgb(0x3E8EF7));
+    public static readonly Sprite LevelLocked = new("ui.level.locked", Color.FromRgb(0x4A4E63));
+    public static readonly Sprite SoundOn = new("ui.sound.on", Color.White);
+    public static readonly Sprite SoundOff = new("ui.sound.off", Color.White);
+    public static readonly Sprite MusicOn = new("ui.music.on", Color.White);
+    public static readonly Sprite MusicOff = new("ui.music.off", Color.White);
+    public static readonly Sprite Pause = new("ui.pause", Color.White);
+    public static readonly Sprite ArrowLeft = new("ui.arrow.left", Color.White);
+    public static readonly Sprite ArrowRight = new("ui.arrow.right", Color.White);
+    public static readonly Sprite Bar = new("ui.bar", Color.FromRgb(0x46C46B));
+    public static readonly Sprite Moves = new("ui.moves", Color.White);
+    public static readonly Sprite Clock = new("ui.clock", Color.White);
+
+    /// <summary>The picture of a goal that names a piece colour or a tile tag.</summary>
+    public static Sprite ForTag(string tag) => tag switch
+    {
+        _ when pieces.TryGetValue(tag, out var s) => s,
+        "Breakable" => Breakable,
+        "Lock" => Lock,
+        "Concrete" => Concrete,
+        "Slime" => Slime,
+        _ => new Sprite("piece.unknown", Color.White),
+    };
+}
