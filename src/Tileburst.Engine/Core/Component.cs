@@ -18,6 +18,7 @@ public abstract class Component
 
     public GameEngine Engine => Owner.Engine;
 
+    internal bool Registered { get; set; }
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }
     internal bool StartPending { get; set; }

@@ -30,6 +30,7 @@ public sealed class GameEngine
     private Scene? building;
     private string? pendingLoad;
     private bool inFrame;
+    private bool loading;
     private bool componentsDirty;
     private SceneObject? pressed;
 
@@ -97,8 +98,9 @@ public sealed class GameEngine
     public void LoadScene(string name)
     {
         if (!sceneBuilders.ContainsKey(name)) throw new ArgumentException($"No scene is registered as \"{name}\".", nameof(name));
-        if (inFrame) pendingLoad = name;
-        else PerformLoad(name);
+        // Asked for during another load (a Start that moves straight on), it follows that load, not inside it.
+        if (inFrame || loading) pendingLoad = name;
+        else PerformLoads(name);
     }
 
     public void Tick(double dt)
@@ -118,12 +120,7 @@ public sealed class GameEngine
         {
             inFrame = false;
         }
-        if (pendingLoad is not null)
-        {
-            var name = pendingLoad;
-            pendingLoad = null;
-            PerformLoad(name);
-        }
+        if (pendingLoad is not null) PerformLoads(pendingLoad);
         Draw?.Invoke(this);
     }
 
@@ -218,6 +215,7 @@ public sealed class GameEngine
     {
         var batch = new List<Component>();
         Collect(root, batch);
+        foreach (var c in batch) Register(c);
         foreach (var c in batch) Awaken(c);
         foreach (var c in batch) SyncEnabled(c);
         foreach (var c in batch) QueueStart(c);
@@ -246,12 +244,20 @@ public sealed class GameEngine
         }
     }
 
+    // Every component of a batch is findable before the first Awake of the batch runs.
+    private void Register(Component c)
+    {
+        if (c.Registered || c.Owner.IsRemoved) return;
+        c.Registered = true;
+        c.Owner.IsLive = true;
+        components.Add(c);
+    }
+
     private void Awaken(Component c)
     {
-        if (c.Awoken) return;
-        c.Owner.IsLive = true;
+        Register(c);
+        if (c.Awoken || c.Owner.IsRemoved) return;
         c.Awoken = true;
-        components.Add(c);
         c.Awake();
     }
 
@@ -269,6 +275,23 @@ public sealed class GameEngine
         for (var i = 0; i < obj.Children.Count; i++) Collect(obj.Children[i], into);
     }
 
+    private void PerformLoads(string name)
+    {
+        for (string? next = name; next is not null; next = pendingLoad)
+        {
+            pendingLoad = null;
+            loading = true;
+            try
+            {
+                PerformLoad(next);
+            }
+            finally
+            {
+                loading = false;
+            }
+        }
+    }
+
     private void PerformLoad(string name)
     {
         UnloadCurrent();
@@ -284,7 +307,13 @@ public sealed class GameEngine
             building = null;
         }
         var batch = new List<Component>();
+        // Objects the builder marked to survive loads left the scene's roots but still wake with it.
+        foreach (var kept in retainedRoots.ToArray())
+        {
+            if (!kept.IsLive) Collect(kept, batch);
+        }
         foreach (var root in scene.roots.ToArray()) Collect(root, batch);
+        foreach (var c in batch) Register(c);
         foreach (var c in batch) Awaken(c);
         foreach (var c in batch) SyncEnabled(c);
         foreach (var c in batch)
@@ -299,8 +328,13 @@ public sealed class GameEngine
     {
         pressed = null;
         if (CurrentScene is null) return;
-        foreach (var root in CurrentScene.roots.ToArray()) Remove(root);
-        CurrentScene.roots.Clear();
+        var roots = CurrentScene.roots;
+        // An OnDisable may create objects in the scene being left; they go with it.
+        while (roots.Count > 0)
+        {
+            foreach (var root in roots.ToArray()) Remove(root);
+            roots.RemoveAll(static r => r.IsRemoved);
+        }
         FinishRemovals();
     }
 
@@ -345,11 +379,11 @@ public sealed class GameEngine
         FinishRemovals();
     }
 
-    private void Remove(SceneObject obj)
+    private void Remove(SceneObject obj, bool detach = true)
     {
         if (obj.IsRemoved) return;
-        // Children go first so that a parent's OnDisable still sees them.
-        for (var i = obj.Children.Count - 1; i >= 0; i--) Remove(obj.Children[i]);
+        // Children go first but stay linked, so that a parent's OnDisable still sees them.
+        for (var i = 0; i < obj.Children.Count; i++) Remove(obj.Children[i], detach: false);
         obj.IsRemoved = true;
         obj.IsDestroyRequested = true;
         for (var i = 0; i < obj.Components.Count; i++)
@@ -361,9 +395,12 @@ public sealed class GameEngine
                 c.OnDisable();
             }
         }
-        if (obj.Parent is not null && !obj.Parent.IsRemoved) obj.Parent.RemoveChildLink(obj);
-        if (obj.IsRetained) retainedRoots.Remove(obj);
-        else CurrentScene?.roots.Remove(obj);
+        if (detach)
+        {
+            if (obj.Parent is not null) obj.Parent.RemoveChildLink(obj);
+            else if (obj.IsRetained) retainedRoots.Remove(obj);
+            else CurrentScene?.roots.Remove(obj);
+        }
         if (pressed == obj) pressed = null;
         componentsDirty = true;
     }
@@ -378,10 +415,33 @@ public sealed class GameEngine
         Routines.StopForRemovedOwners();
     }
 
-    private static void MarkRetained(SceneObject obj)
+    private static void MarkRetained(SceneObject obj, bool retained = true)
     {
-        obj.IsRetained = true;
-        for (var i = 0; i < obj.Children.Count; i++) MarkRetained(obj.Children[i]);
+        obj.IsRetained = retained;
+        for (var i = 0; i < obj.Children.Count; i++) MarkRetained(obj.Children[i], retained);
+    }
+
+    /// <summary>
+    /// Keeps the root lists in step with a new parent: an attached object is no longer a root, and a
+    /// detached one becomes a root of the set its old tree belonged to (scene or retained).
+    /// </summary>
+    internal void Reparented(SceneObject obj, SceneObject? oldParent)
+    {
+        if (obj.Parent is not null)
+        {
+            if (oldParent is null)
+            {
+                CurrentScene?.roots.Remove(obj);
+                retainedRoots.Remove(obj);
+            }
+            MarkRetained(obj, obj.Parent.IsRetained);
+            return;
+        }
+        if (oldParent is null) return;
+        var top = oldParent;
+        while (top.Parent is not null) top = top.Parent;
+        if (retainedRoots.Contains(top)) retainedRoots.Add(obj);
+        else if (CurrentScene is not null && CurrentScene.roots.Contains(top)) CurrentScene.roots.Add(obj);
     }
 
     private static SceneObject? FindTagIn(SceneObject obj, string tag)

@@ -13,6 +13,7 @@ public sealed class Scene
     }
 
     public string Name { get; }
+    public GameEngine Engine => engine;
     public IReadOnlyList<SceneObject> Roots => roots;
 
     /// <summary>Authors a root object; while the scene is being built it wakes with the rest of the scene.</summary>

@@ -70,12 +70,17 @@ public sealed class SceneObject
     /// <summary>Attaches to a new parent (or none), keeping the world position.</summary>
     public void SetParent(SceneObject? parent)
     {
-        if (parent == this) throw new InvalidOperationException("An object cannot be its own parent.");
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (p == this) throw new InvalidOperationException("An object cannot be attached under itself or one of its descendants.");
+        }
         var world = Position;
+        var oldParent = Parent;
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
         Position = world;
+        Engine.Reparented(this, oldParent);
         if (IsLive) RefreshActivation();
     }
 

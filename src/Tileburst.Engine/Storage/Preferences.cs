@@ -10,10 +10,12 @@ public sealed class Preferences
 {
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly string? path;
+    private readonly Log? log;
 
     public Preferences(string? path = null, Log? log = null)
     {
         this.path = path;
+        this.log = log;
         if (path is null || !File.Exists(path)) return;
         try
         {
@@ -36,16 +38,27 @@ public sealed class Preferences
     public void SetInt(string key, int value)
     {
         values[key] = value;
-        if (path is null) return;
-        var json = JsonSerializer.SerializeToUtf8Bytes(values, new JsonSerializerOptions { WriteIndented = true });
-        AtomicFile.WriteAllBytes(path, json);
+        Store();
     }
 
     public void DeleteKey(string key)
     {
-        if (values.Remove(key) && path is not null)
+        if (values.Remove(key)) Store();
+    }
+
+    // A full disk or a read-only profile must not stop the game: the value still holds for this run.
+    private void Store()
+    {
+        if (path is null) return;
+        try
         {
-            AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(values));
+            AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(values, WriteOptions));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Write($"Preferences at {path} could not be written ({e.Message}).");
         }
     }
+
+    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
 }

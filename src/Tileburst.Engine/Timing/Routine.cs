@@ -44,7 +44,10 @@ public sealed class Routine
         while (!IsFinished)
         {
             var top = stack.Peek();
-            if (!top.MoveNext())
+            var more = top.MoveNext();
+            // The body may have stopped its own routine (StopAllRoutines on its component).
+            if (IsFinished) return;
+            if (!more)
             {
                 stack.Pop();
                 if (stack.Count == 0) IsFinished = true;

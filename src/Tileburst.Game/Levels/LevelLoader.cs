@@ -1,35 +1,85 @@
 namespace Tileburst.Game;
 
-/// <summary>One problem in a level file: which file, which field, why.</summary>
-public sealed record LevelLoadError(string File, string Field, string Reason)
-{
-    public override string ToString() => $"{File}: {Field}: {Reason}";
-}
-
-/// <summary>The world read from a folder; levels that failed are null entries with an error each.</summary>
-public sealed class LevelLoadResult
-{
-    public LevelLoadResult(World world, IReadOnlyList<LevelLoadError> errors, IReadOnlyList<LevelLoadError?> errorsByLevel)
-    {
-        World = world;
-        Errors = errors;
-        ErrorsByLevel = errorsByLevel;
-    }
-
-    public World World { get; }
-    public IReadOnlyList<LevelLoadError> Errors { get; }
-
-    /// <summary>Entry i is the error of level index i, or null when it loaded.</summary>
-    public IReadOnlyList<LevelLoadError?> ErrorsByLevel { get; }
-
-    public LevelLoadError? ErrorFor(int levelIndex) =>
-        levelIndex >= 0 && levelIndex < ErrorsByLevel.Count ? ErrorsByLevel[levelIndex] : null;
-}
-
-/// <summary>Reads and validates world.json and levels/*.json.</summary>
+/// <summary>
+/// Reads and validates world.json and levels/*.json. A bad level becomes a null entry with one error
+/// and the others still load; a bad world.json gives a world without levels. Nothing is thrown.
+/// </summary>
 public static class LevelLoader
 {
-    // Placeholder until the validating loader lands.
-    public static LevelLoadResult LoadWorld(string directory, ILevelCatalog catalog) =>
-        new(new World(), [], []);
+    public const string WorldFileName = "world.json";
+    public const string LevelsFolderName = "levels";
+
+    /// <summary>The save record holds 1000 entries per array and winning the last level unlocks the entry after it.</summary>
+    public const int MaxLevels = 999;
+
+    public static LevelLoadResult LoadWorld(string directory, ILevelCatalog catalog)
+    {
+        string levelsFolder;
+        string?[] names;
+        try
+        {
+            var root = Path.GetFullPath(directory);
+            var worldPath = Path.Combine(root, WorldFileName);
+            if (!File.Exists(worldPath)) return Failed(new LevelProblem(LevelLoadError.WholeFile, $"not found in {root}"));
+
+            var world = LevelJsonReader.Read<WorldFile>(worldPath, out var problem);
+            problem ??= CheckWorld(world!);
+            if (problem is not null) return Failed(problem);
+
+            levelsFolder = Path.Combine(root, LevelsFolderName);
+            names = world!.Levels!;
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            return Failed(new LevelProblem(LevelLoadError.WholeFile, $"cannot be read: {e.Message}"));
+        }
+
+        var levels = new Level?[names.Length];
+        var errorsByLevel = new LevelLoadError?[names.Length];
+        for (var i = 0; i < names.Length; i++)
+            (levels[i], errorsByLevel[i]) = LoadLevel(levelsFolder, i, names[i], catalog);
+
+        return new LevelLoadResult(new World { levels = levels }, errorsByLevel.OfType<LevelLoadError>().ToArray(), errorsByLevel);
+    }
+
+    private static LevelProblem? CheckWorld(WorldFile world) => world.Levels switch
+    {
+        null => new LevelProblem("levels", "required field is missing"),
+        { Length: 0 } => new LevelProblem("levels", "lists no levels"),
+        { Length: > MaxLevels } levels => new LevelProblem("levels", $"lists {levels.Length} levels; the game holds at most {MaxLevels}"),
+        _ => null,
+    };
+
+    private static (Level?, LevelLoadError?) LoadLevel(string levelsFolder, int index, string? name, ILevelCatalog catalog)
+    {
+        var entry = $"levels[{index}]";
+        if (string.IsNullOrWhiteSpace(name)) return (null, new LevelLoadError(WorldFileName, entry, "file name is empty"));
+        if (LevelFileName.Check(name) is { } unsafeName) return (null, new LevelLoadError(WorldFileName, entry, unsafeName));
+
+        try
+        {
+            var path = Path.Combine(levelsFolder, name);
+            if (!File.Exists(path))
+                return (null, new LevelLoadError(name, LevelLoadError.WholeFile, $"not found in the levels folder (named by {WorldFileName} {entry})"));
+            if (LevelFileName.LeavesFolder(path, levelsFolder))
+                return (null, new LevelLoadError(WorldFileName, entry, $"'{name}' is a link that leads out of the levels folder"));
+
+            var file = LevelJsonReader.Read<LevelFile>(path, out var problem);
+            if (problem is not null) return (null, problem.In(name));
+
+            var level = LevelValidator.Validate(file!, catalog, out problem);
+            return problem is not null ? (null, problem.In(name)) : (level, null);
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            return (null, new LevelLoadError(name, LevelLoadError.WholeFile, $"cannot be read: {e.Message}"));
+        }
+    }
+
+    private static bool IsFileSystemError(Exception e) =>
+        e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException
+            or System.Security.SecurityException;
+
+    private static LevelLoadResult Failed(LevelProblem problem) =>
+        new(new World(), [problem.In(WorldFileName)], []);
 }

@@ -16,6 +16,10 @@ public sealed class GameContent
     public World World { get; }
     public LevelLoadResult LoadResult { get; }
 
+    /// <summary>Content made in code (tests, tools): a world with nothing reported against it.</summary>
+    public static GameContent FromWorld(World world) =>
+        new(world, new LevelLoadResult(world, [], new LevelLoadError?[world.levels.Length]));
+
     public static GameContent Load(string directory, Log log)
     {
         var result = LevelLoader.LoadWorld(directory, PieceTemplates.Catalog);

@@ -1,11 +1,173 @@
+using System.Numerics;
 using Tileburst.Engine;
+using static Tileburst.Game.UiFactory;
 
 namespace Tileburst.Game;
 
-/// <summary>The game scene as authored: board, finder, managers, camera and panels.</summary>
+/// <summary>The game scene as an editor would author it: camera, board, finder, managers and the panels.</summary>
 public static class GameScene
 {
+    /// <summary>The scene's own level, used when the stored level does not exist.</summary>
+    private static Level FallbackLevel() => new()
+    {
+        width = 7,
+        height = 7,
+        dots = new[] { "Red", "Blue", "Green", "Yellow", "Purple" }.Select(c => PieceTemplates.PieceFor(c)!).ToArray(),
+        scoreGoals = [1000, 2000, 3000],
+        endGameRequirements = new EndGameRequirements { gameType = GameType.Moves, counterValue = 20 },
+    };
+
     public static void Build(Scene scene, GameContent content)
     {
+        var fallback = FallbackLevel();
+        var menuExists = scene.Engine.HasScene(TileburstGame.MenuSceneName);
+
+        var cameraObject = scene.CreateObject("Main Camera");
+        cameraObject.Tag = Camera.MainCameraTag;
+        cameraObject.Add(new Camera());
+        cameraObject.Add(new CameraScalar());
+
+        var boardObject = scene.CreateObject("Board");
+        boardObject.Tag = Board.BoardTag;
+        boardObject.Add(new Board
+        {
+            world = content.World,
+            level = 0,
+            width = fallback.width,
+            height = fallback.height,
+            offSet = 5,
+            tilePrefab = PieceTemplates.Tile,
+            lockTilePrefab = PieceTemplates.LockTile,
+            breakableTilesPrefab = PieceTemplates.BreakableTile,
+            concreteTilePrefab = PieceTemplates.ConcreteTile,
+            slimePiecePrefab = PieceTemplates.SlimeTile,
+            dots = fallback.dots,
+            destroyEffect = PieceTemplates.DestroyEffect,
+            boardLayout = fallback.boardLayout,
+            scoreGoals = fallback.scoreGoals,
+        });
+
+        scene.CreateObject("Find Matches").Add(new FindMatches());
+        scene.CreateObject("Swipe Controller").Add(new SwipeController());
+        scene.CreateObject("Hint Manager").Add(new HintManager { hintDelay = 6f, hintParticle = PieceTemplates.HintMarker });
+
+        var soundObject = scene.CreateObject("Sound Manager");
+        var noises = SoundBank.DestroyNoises.Select((clip, i) =>
+            scene.CreateObject("Destroy Noise " + (i + 1), soundObject).Add(new AudioSource { Clip = clip, Volume = 0.7f })).ToArray();
+        var musicSource = scene.CreateObject("Music", soundObject).Add(new AudioSource { Clip = SoundBank.Music, Loop = true });
+        soundObject.Add(new SoundManager { destroyNoise = noises, backgroundMusic = musicSource });
+
+        // Heads-up display: score and bar on the left, goals in the middle, the counter on the right.
+        var hud = Panel(scene, null, "Hud", 270, 78, 524, 140, PanelColor, 22);
+        Text(scene, hud, "Score Label", 112, 34, "SCORE", 18, MutedText, 180);
+        var scoreText = Text(scene, hud, "Score", 112, 66, "0", 36, TextColor, 190);
+        Image(scene, hud, "Score Bar Back", 112, 108, 180, 14, null, Color.FromRgb(0x0E1124));
+        var bar = Image(scene, hud, "Score Bar", 112, 108, 180, 14, Art.Bar);
+        var barStars = new UiImage[3];
+        for (var i = 0; i < barStars.Length; i++) barStars[i] = Image(scene, hud, "Bar Star " + (i + 1), 112, 108, 24, 24, Art.StarEmpty);
+        hud.Add(new ScoreBarStars { bar = bar, stars = barStars, litSprite = Art.Star, unlitSprite = Art.StarEmpty });
+
+        var goalGameParent = scene.CreateObject("Goals", hud);
+        goalGameParent.Position = new Vector3(300, 78, 0);
+        goalGameParent.Add(new RowLayout { spacing = 74f });
+
+        var movesLabel = Text(scene, hud, "Moves Label", 470, 34, "MOVES", 18, MutedText, 120).Owner;
+        var timeLabel = Text(scene, hud, "Time Label", 470, 34, "TIME", 18, MutedText, 120).Owner;
+        var counter = Text(scene, hud, "Counter", 470, 72, "0", 44, Accent, 120);
+
+        scene.CreateObject("Score Manager").Add(new ScoreManager { scoreText = scoreText, scoreBar = bar });
+
+        // Dimmer over the board, then the level-information panel that starts play.
+        var fadeObject = Panel(scene, null, "Fade Panel", 270, 432, 540, 864, new Color(0.02f, 0.03f, 0.08f, 0.72f), 0);
+        var fadeAnim = fadeObject.Add(new Animator { Controller = Fade });
+
+        var info = Panel(scene, null, "Level Info", 270, 430, 440, 430, PanelColor, 28);
+        var infoAnim = info.Add(new Animator { Controller = SlideOut });
+        var levelTitle = Text(scene, info, "Level Title", 270, 262, "Level 1", 46, Accent, 400);
+        Text(scene, info, "Goals Title", 270, 326, "Collect", 24, MutedText, 400);
+        var goalIntroParent = scene.CreateObject("Intro Goals", info);
+        goalIntroParent.Position = new Vector3(270, 392, 0);
+        goalIntroParent.Add(new RowLayout { spacing = 96f });
+        var limitText = Text(scene, info, "Limit", 270, 470, "", 24, TextColor, 400);
+
+        var fadeController = scene.CreateObject("Fade Controller").Add(new FadePanelController { panelAnim = fadeAnim, gameInfoAnim = infoAnim });
+        Button(scene, info, "Play Button", 270, 570, 220, 68, "Play", fadeController.Ok, Color.FromRgb(0x46C46B));
+
+        // End panels: the loss panel first, so that the win panel lies on top when both show.
+        var backToSplash = scene.CreateObject("Back To Splash").Add(new BackToSplash
+        {
+            sceneToLoad = menuExists ? TileburstGame.MenuSceneName : TileburstGame.GameSceneName,
+        });
+        var tryAgain = EndPanel(scene, "Try Again Panel", "Out of luck!", "The level beat you this time.", "OK", backToSplash.LoseOK, Color.FromRgb(0xE5484D));
+        var youWin = EndPanel(scene, "You Win Panel", "Level complete!", "Every goal collected.", "OK", backToSplash.WinOK, Color.FromRgb(0x46C46B));
+
+        scene.CreateObject("End Game Manager").Add(new EndGameManager
+        {
+            requirements = fallback.endGameRequirements,
+            movesLabel = movesLabel,
+            timeLabel = timeLabel,
+            youWinPanel = youWin,
+            tryAgainPanel = tryAgain,
+            counter = counter,
+        });
+        info.Add(new LevelInfoPanel { levelText = levelTitle, limitText = limitText });
+
+        scene.CreateObject("Goal Manager").Add(new GoalManager
+        {
+            levelGoals = fallback.levelGoals,
+            goalPrefab = GoalPanelTemplate,
+            goalIntroParent = goalIntroParent,
+            goalGameParent = goalGameParent,
+        });
+
+        // Pause: a button under the display, and the panel with the two switches.
+        var pauseObject = scene.CreateObject("Pause Manager");
+        var pauseManager = pauseObject.Add(new PauseManager
+        {
+            musicOnSprite = Art.MusicOn,
+            musicOffSprite = Art.MusicOff,
+            soundOnSprite = Art.SoundOn,
+            soundOffSprite = Art.SoundOff,
+        });
+        IconButton(scene, null, "Pause Button", 504, 176, 48, Art.Pause, pauseManager.PauseGame);
+        var pausePanel = Panel(scene, null, "Pause Panel", 270, 432, 540, 864, new Color(0.02f, 0.03f, 0.08f, 0.8f), 0);
+        Panel(scene, pausePanel, "Pause Box", 270, 432, 400, 400, PanelColor, 28);
+        Text(scene, pausePanel, "Paused Title", 270, 290, "Paused", 46, Accent, 360);
+        var sound = IconButton(scene, pausePanel, "Sound Switch", 200, 390, 84, Art.SoundOn, pauseManager.SoundButton);
+        var music = IconButton(scene, pausePanel, "Music Switch", 340, 390, 84, Art.MusicOn, pauseManager.MusicButton);
+        Button(scene, pausePanel, "Resume Button", 270, 500, 240, 62, "Resume", pauseManager.PauseGame, Color.FromRgb(0x46C46B));
+        Button(scene, pausePanel, "Exit Button", 270, 578, 240, 62, "Exit", pauseManager.ExitGame, Color.FromRgb(0xE5484D));
+        pauseManager.pausePanel = pausePanel;
+        pauseManager.soundButton = sound.Image;
+        pauseManager.musicButton = music.Image;
+
+        // A level file that failed to load is refused here, visibly; the rest of the game goes on.
+        var errorPanel = Panel(scene, null, "Level Error", 270, 432, 480, 360, PanelColor, 28);
+        var errorTitle = Text(scene, errorPanel, "Error Title", 270, 322, "", 30, Accent, 440);
+        var errorText = Text(scene, errorPanel, "Error Message", 270, 400, "", 18, TextColor, 440);
+        Button(scene, errorPanel, "Error OK", 270, 540, 200, 60, "OK", backToSplash.LoseOK);
+        errorPanel.Add(new LevelErrorPanel { loadResult = content.LoadResult, titleText = errorTitle, messageText = errorText });
     }
+
+    private static SceneObject EndPanel(Scene scene, string name, string title, string message, string okLabel, Action onOk, Color accent)
+    {
+        var panel = Panel(scene, null, name, 270, 432, 420, 320, PanelColor, 28);
+        Text(scene, panel, "Title", 270, 330, title, 42, accent, 400);
+        Text(scene, panel, "Message", 270, 400, message, 22, MutedText, 400);
+        Button(scene, panel, "OK Button", 270, 510, 200, 64, okLabel, onOk, accent);
+        panel.SetShown(false);
+        return panel;
+    }
+
+    /// <summary>One goal: its picture above its progress text.</summary>
+    public static readonly Template GoalPanelTemplate = new("Goal Panel", obj =>
+    {
+        var image = obj.CreateChild("Goal Image");
+        image.LocalPosition = new Vector3(0, -12, 0);
+        var picture = image.Add(new UiImage { Width = 40, Height = 40 });
+        var label = obj.CreateChild("Goal Text");
+        label.LocalPosition = new Vector3(0, 26, 0);
+        var text = label.Add(new UiText { FontSize = 20, Width = 80, Height = 24, Color = TextColor });
+        obj.Add(new GoalPanel { thisImage = picture, thisText = text });
+    });
 }

@@ -1,15 +1,85 @@
+using System.Numerics;
 using Tileburst.Engine;
 
 namespace Tileburst.Game;
 
-/// <summary>The templates of the game scene: pieces, tiles, markers and effects.</summary>
+/// <summary>The templates of the game scene: pieces, tiles, markers and effects, as an editor would author them.</summary>
 public static class PieceTemplates
 {
+    public const int BackgroundOrder = 0;
+    public const int BlockOrder = 5;
+    public const int PieceOrder = 10;
+    public const int MarkerOrder = 12;
+    public const int OverlayOrder = 15;
+    public const int EffectOrder = 20;
+
     public static readonly ILevelCatalog Catalog = new LevelCatalog();
+
+    /// <summary>A press lifts the piece, a shine glints across it, and a popped piece shrinks and fades.</summary>
+    public static readonly AnimatorController PieceAnimation = new(
+        new AnimationClip("Touched", ClipMode.Hold, 0.08f) { Scale = new Vector2(1.15f, 1.15f), Offset = new Vector2(0f, 0.08f) },
+        new AnimationClip("Shine", ClipMode.OneShot, 0.6f) { Glint = 1f },
+        new AnimationClip("Popped", ClipMode.Hold, 0.5f) { Scale = Vector2.Zero, Alpha = 0f });
+
+    public static readonly Template RowArrow = Marker("Row Arrow", Art.RowMarker);
+    public static readonly Template ColumnArrow = Marker("Column Arrow", Art.ColumnMarker);
+    public static readonly Template ColorBomb = Marker("Color Bomb", Art.ColorBombMarker);
+    public static readonly Template AdjacentMarker = Marker("Adjacent Marker", Art.AdjacentMarker);
+
+    private static readonly Dictionary<string, Template> pieces = Art.PieceColors.ToDictionary(c => c, Piece, StringComparer.Ordinal);
+
+    public static Template? PieceFor(string color) => pieces.GetValueOrDefault(color);
+
+    public static readonly Template Tile = new("Tile", obj =>
+        obj.Add(new SpriteRenderer { Sprite = Art.CellBackground, SortingOrder = BackgroundOrder, Size = new Vector2(0.96f, 0.96f) }))
+    { Tag = "Tile" };
+
+    public static readonly Template BreakableTile = Obstacle("Breakable Tile", "Breakable", Art.Breakable, 2, OverlayOrder);
+    public static readonly Template LockTile = Obstacle("Lock Tile", "Lock", Art.Lock, 1, OverlayOrder + 1);
+    public static readonly Template ConcreteTile = Obstacle("Concrete Tile", "Concrete", Art.Concrete, 2, BlockOrder);
+    public static readonly Template SlimeTile = Obstacle("Slime Tile", "Slime", Art.Slime, 2, BlockOrder);
+
+    public static readonly Template DestroyEffect = new("Destroy Effect", obj =>
+    {
+        obj.Add(new SpriteRenderer { Sprite = Art.DestroyEffect, SortingOrder = EffectOrder, Size = new Vector2(1.2f, 1.2f) });
+        obj.Add(new BurstEffect());
+    });
+
+    public static readonly Template HintMarker = new("Hint", obj =>
+    {
+        obj.Add(new SpriteRenderer { Sprite = Art.HintEffect, SortingOrder = EffectOrder + 1, Size = new Vector2(1.25f, 1.25f) });
+        obj.Add(new PulseEffect());
+    });
+
+    private static Template Piece(string color) => new(color + " Dot", obj =>
+    {
+        obj.Add(new SpriteRenderer { Sprite = Art.Piece(color), SortingOrder = PieceOrder, Size = new Vector2(0.86f, 0.86f) });
+        obj.Add(new BoxCollider { Size = Vector2.One, Order = PieceOrder });
+        obj.Add(new Animator { Controller = PieceAnimation });
+        obj.Add(new Dot
+        {
+            adjacentMarker = AdjacentMarker,
+            rowArrow = RowArrow,
+            columnArrow = ColumnArrow,
+            colorBomb = ColorBomb,
+        });
+    })
+    { Tag = color };
+
+    private static Template Marker(string name, Sprite sprite) => new(name, obj =>
+        obj.Add(new SpriteRenderer { Sprite = sprite, SortingOrder = MarkerOrder, Size = new Vector2(0.86f, 0.86f) }))
+    { Tag = "Marker" };
+
+    private static Template Obstacle(string name, string tag, Sprite sprite, int hitPoints, int order) => new(name, obj =>
+    {
+        obj.Add(new SpriteRenderer { Sprite = sprite, SortingOrder = order, Size = new Vector2(0.98f, 0.98f) });
+        obj.Add(new TileBackground { hitPoints = hitPoints });
+    })
+    { Tag = tag };
 
     private sealed class LevelCatalog : ILevelCatalog
     {
-        public Template? PieceTemplate(string color) => null;
+        public Template? PieceTemplate(string color) => PieceFor(color);
         public Sprite GoalSprite(string name) => Art.ForTag(name);
     }
 }

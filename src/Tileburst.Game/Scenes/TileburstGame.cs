@@ -21,8 +21,14 @@ public static class TileburstGame
     {
         setup ??= new GameSetup();
         var content = GameContent.Load(setup.LevelsDirectory ?? GameContent.ShippedLevelsDirectory, engine.Log);
-        engine.RegisterScene(GameSceneName, scene => GameScene.Build(scene, content));
+        Install(engine, content);
         return content;
+    }
+
+    /// <summary>Registers every scene to play the given content.</summary>
+    public static void Install(GameEngine engine, GameContent content)
+    {
+        engine.RegisterScene(GameSceneName, scene => GameScene.Build(scene, content));
     }
 
     /// <summary>Opens the game scene on a level index directly, as the confirm panel's Play would.</summary>

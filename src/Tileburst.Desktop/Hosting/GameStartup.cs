@@ -1,0 +1,62 @@
+using Tileburst.Engine;
+using Tileburst.Game;
+
+namespace Tileburst.Desktop.Hosting;
+
+/// <summary>What every host does the same way: engine settings from the options, the game installed, the first scene.</summary>
+public static class GameStartup
+{
+    /// <summary>Engine settings for a run with a real profile: data directory and preferences path from the options.</summary>
+    public static EngineOptions EngineOptionsFor(HostOptions options) => new()
+    {
+        DataDirectory = Engine.DataDirectory.Resolve(options.DataDirectory),
+        PreferencesPath = Engine.DataDirectory.PreferencesPath(options.DataDirectory),
+        Seed = options.Seed ?? Environment.TickCount,
+    };
+
+    /// <summary>
+    /// The data directory a headless run should use: the one chosen on the command line or in the
+    /// environment, else null so that the headless host makes (and removes) a temporary one.
+    /// </summary>
+    public static string? HeadlessDataDirectory(HostOptions options)
+    {
+        var chosen = !string.IsNullOrWhiteSpace(options.DataDirectory)
+            || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(Engine.DataDirectory.EnvironmentVariable));
+        return chosen ? Engine.DataDirectory.Resolve(options.DataDirectory) : null;
+    }
+
+    /// <summary>
+    /// Echoes the log, installs the game, checks --level against the loaded world and opens the first
+    /// scene. Returns <see cref="ExitCodes.Success"/>, or another code after printing why not.
+    /// </summary>
+    public static int Start(GameEngine engine, HostOptions options)
+    {
+        engine.Log.LineWritten += options.Output.WriteLine;
+        Directory.CreateDirectory(engine.DataDirectory);
+        var content = TileburstGame.Install(engine, new GameSetup { LevelsDirectory = options.LevelsDirectory });
+
+        if (options.Level is { } level)
+        {
+            var count = content.World.levels.Length;
+            if (level >= count)
+            {
+                options.Error.WriteLine(count == 0
+                    ? $"--level {level}: no level loaded."
+                    : $"--level {level}: there are {count} levels (indices 0 to {count - 1}).");
+                return ExitCodes.Usage;
+            }
+            if (content.World.levels[level] is null)
+            {
+                var why = content.LoadResult.ErrorFor(level)?.ToString() ?? "its file could not be loaded";
+                options.Error.WriteLine($"--level {level}: {why}");
+                return ExitCodes.Failure;
+            }
+            TileburstGame.StartLevel(engine, level);
+            return ExitCodes.Success;
+        }
+
+        if (engine.HasScene(TileburstGame.MenuSceneName)) engine.LoadScene(TileburstGame.MenuSceneName);
+        else TileburstGame.StartLevel(engine, 0);
+        return ExitCodes.Success;
+    }
+}

@@ -1,0 +1,18 @@
+using Tileburst.Engine;
+
+namespace Tileburst.Desktop.Hosting;
+
+/// <summary>Runs the game for a number of frames on the fixed-step headless host, with no window and no sound.</summary>
+public static class HeadlessRunner
+{
+    public static int Run(HostOptions options)
+    {
+        using var host = new HeadlessHost(options.Seed ?? Environment.TickCount, GameStartup.HeadlessDataDirectory(options));
+        var code = GameStartup.Start(host.Engine, options);
+        if (code != ExitCodes.Success) return code;
+        var frames = options.Frames ?? 0;
+        for (var i = 0; i < frames && !host.Engine.QuitRequested; i++) host.Frame();
+        host.Engine.Shutdown();
+        return ExitCodes.Success;
+    }
+}

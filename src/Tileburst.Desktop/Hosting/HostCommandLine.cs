@@ -1,0 +1,136 @@
+using System.CommandLine;
+using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
+
+namespace Tileburst.Desktop.Hosting;
+
+/// <summary>
+/// The host's options in one place: declares them, checks their values and combinations, and turns a
+/// parse into <see cref="HostOptions"/> for the run delegate. A new option is a field here, a line in
+/// <see cref="ToOptions"/> and, if it depends on another, a line in <see cref="CheckCombinations"/>.
+/// </summary>
+public sealed class HostCommandLine
+{
+    public readonly Option<string?> DataDirectory = new("--data-dir")
+    {
+        Description = "Persistent data directory (save file and preferences). Default: $" + Engine.DataDirectory.EnvironmentVariable + ", else the platform's per-user data directory.",
+        HelpName = "DIR",
+    };
+
+    public readonly Option<int?> Seed = new("--seed")
+    {
+        Description = "Seed for the random numbers, to replay the same boards.",
+        HelpName = "N",
+    };
+
+    public readonly Option<int?> Level = new("--level")
+    {
+        Description = "Open the game scene directly on this level index (0 is the first level).",
+        HelpName = "N",
+    };
+
+    public readonly Option<DirectoryInfo> LevelsDirectory = new("--levels")
+    {
+        Description = "Play the world.json and levels/*.json of this folder instead of the shipped levels.",
+        HelpName = "DIR",
+    };
+
+    public readonly Option<int?> Frames = new("--frames")
+    {
+        Description = "Run this many frames, then exit.",
+        HelpName = "N",
+    };
+
+    public readonly Option<FileInfo> Screenshot = new("--screenshot")
+    {
+        Description = "With --frames: after the last frame, save the window's picture to this PNG file.",
+        HelpName = "PATH",
+    };
+
+    public readonly Option<bool> Headless = new("--headless")
+    {
+        Description = "Run without a window on the fixed-step headless host (needs --frames).",
+    };
+
+    public readonly Option<bool> Bot = new("--bot")
+    {
+        Description = "Let the bot play headless.",
+    };
+
+    public readonly Option<int?> Moves = new("--moves")
+    {
+        Description = "With --bot: how many moves the bot makes.",
+        HelpName = "M",
+    };
+
+    private readonly Func<HostOptions, int> run;
+
+    public HostCommandLine(Func<HostOptions, int> run)
+    {
+        this.run = run;
+        Command = new RootCommand("Tileburst: a tile-matching puzzle game. Swap neighbouring pieces to line up three or more of a colour.");
+        Command.Options.Add(DataDirectory);
+        Command.Options.Add(Seed);
+        Command.Options.Add(Level);
+        Command.Options.Add(LevelsDirectory);
+        Command.Options.Add(Frames);
+        Command.Options.Add(Screenshot);
+        Command.Options.Add(Headless);
+        Command.Options.Add(Bot);
+        Command.Options.Add(Moves);
+
+        LevelsDirectory.AcceptExistingOnly();
+        Screenshot.AcceptLegalFilePathsOnly();
+        AtLeast(Level, 0);
+        AtLeast(Frames, 1);
+        AtLeast(Moves, 1);
+        Command.Validators.Add(CheckCombinations);
+        Command.SetAction(result => this.run(ToOptions(result)));
+    }
+
+    public RootCommand Command { get; }
+
+    /// <summary>Parses and runs. Returns the run's exit code, or <see cref="ExitCodes.Usage"/> after printing the errors and the usage.</summary>
+    public int Invoke(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        var result = Command.Parse(args);
+        var code = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        return result.Action is ParseErrorAction ? ExitCodes.Usage : code;
+    }
+
+    public HostOptions ToOptions(ParseResult result) => new()
+    {
+        DataDirectory = result.GetValue(DataDirectory),
+        Seed = result.GetValue(Seed),
+        Level = result.GetValue(Level),
+        LevelsDirectory = result.GetValue(LevelsDirectory)?.FullName,
+        Frames = result.GetValue(Frames),
+        ScreenshotPath = result.GetValue(Screenshot)?.FullName,
+        Headless = result.GetValue(Headless),
+        Bot = result.GetValue(Bot),
+        Moves = result.GetValue(Moves),
+        Output = result.InvocationConfiguration.Output,
+        Error = result.InvocationConfiguration.Error,
+    };
+
+    private void CheckCombinations(CommandResult result)
+    {
+        var headless = result.GetValue(Headless);
+        var bot = result.GetValue(Bot);
+        var frames = result.GetValue(Frames);
+        if (result.GetValue(Screenshot) is not null)
+        {
+            if (frames is null) result.AddError("--screenshot needs --frames N: the picture is taken after the last frame.");
+            if (headless || bot) result.AddError("--screenshot needs the window; it cannot be combined with --headless or --bot.");
+        }
+        if (headless && !bot && frames is null) result.AddError("--headless needs --frames N (there is no window to close).");
+        if (result.GetValue(Moves) is not null && !bot) result.AddError("--moves only applies to --bot.");
+    }
+
+    private static void AtLeast(Option<int?> option, int minimum) =>
+        option.Validators.Add(result =>
+        {
+            var value = result.GetValueOrDefault<int?>();
+            if (value < minimum) result.AddError($"{option.Name} must be at least {minimum} (got {value}).");
+        });
+}

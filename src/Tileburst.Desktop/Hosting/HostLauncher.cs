@@ -1,0 +1,21 @@
+using Tileburst.Desktop.Bot;
+
+namespace Tileburst.Desktop.Hosting;
+
+/// <summary>Picks the host a run asks for: the bot, the headless host or the window.</summary>
+public static class HostLauncher
+{
+    public static int Run(HostOptions options) => Run(options, DisplayProbe.ForThisMachine);
+
+    public static int Run(HostOptions options, DisplayProbe display)
+    {
+        if (options.Bot) return BotRunner.Run(options);
+        if (options.Headless) return HeadlessRunner.Run(options);
+        if (!display.HasDisplay())
+        {
+            options.Error.WriteLine(DisplayProbe.NoDisplayMessage);
+            return ExitCodes.NoDisplay;
+        }
+        return WindowHost.Run(options);
+    }
+}

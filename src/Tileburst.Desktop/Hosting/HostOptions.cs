@@ -1,0 +1,35 @@
+namespace Tileburst.Desktop.Hosting;
+
+/// <summary>Everything the command line can ask of a run, already checked for sense.</summary>
+public sealed record HostOptions
+{
+    /// <summary>The persistent data directory given on the command line; null falls back to the environment, then the platform.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Seed of the run's random numbers; null picks one from the clock.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Level index to open directly in the game scene; null starts at the menu when there is one.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>A folder holding world.json and levels/*.json to play instead of the shipped levels.</summary>
+    public string? LevelsDirectory { get; init; }
+
+    /// <summary>Run this many frames, then exit.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>After the last frame, write the window's picture here as PNG.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Run without a window on the fixed-step headless host.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Let the command-line bot play, headless.</summary>
+    public bool Bot { get; init; }
+
+    /// <summary>How many moves the bot makes.</summary>
+    public int? Moves { get; init; }
+
+    public TextWriter Output { get; init; } = Console.Out;
+    public TextWriter Error { get; init; } = Console.Error;
+}

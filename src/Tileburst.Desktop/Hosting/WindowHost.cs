@@ -1,0 +1,6 @@
+namespace Tileburst.Desktop.Hosting;
+
+public static class WindowHost
+{
+    public static int Run(HostOptions options) => 0;
+}

@@ -1,0 +1,288 @@
+using System.Numerics;
+using Raylib_cs;
+using Tileburst.Desktop.Art;
+using Tileburst.Engine;
+using GameArt = Tileburst.Game.Art;
+using RayColor = Raylib_cs.Color;
+using EngineColor = Tileburst.Engine.Color;
+
+namespace Tileburst.Desktop.Rendering;
+
+/// <summary>
+/// Draws one frame of the engine's scenes into the letterboxed canvas: the world through the main
+/// camera (sprite renderers by sorting order), then the canvas widgets in scene order. Lists are
+/// reused from frame to frame so drawing allocates nothing.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    public static readonly RayColor BarColor = new(7, 8, 13, 255);
+    private static readonly EngineColor DefaultBackground = new(0.10f, 0.11f, 0.18f);
+    private static readonly EngineColor DarkText = new(0.12f, 0.13f, 0.2f);
+
+    private readonly SpriteLibrary sprites;
+    private readonly BoxPainter boxes = new();
+    private readonly TextPainter text = new();
+    private readonly List<WorldSprite> world = new();
+    private readonly List<UiElement> widgets = new();
+    private Vector2 pointer;
+    private bool hasPointer;
+
+    public SceneRenderer(SpriteLibrary sprites) => this.sprites = sprites;
+
+    /// <summary>Draws the frame; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(GameEngine engine, Letterbox letterbox)
+    {
+        Raylib.ClearBackground(BarColor);
+        Collect(engine);
+        pointer = engine.Input.CanvasPosition;
+        hasPointer = engine.Input.HasPosition;
+        var camera = engine.MainCamera;
+
+        Raylib.BeginScissorMode((int)letterbox.OffsetX, (int)letterbox.OffsetY, (int)MathF.Ceiling(letterbox.Width), (int)MathF.Ceiling(letterbox.Height));
+        Raylib.BeginMode2D(new Camera2D(new Vector2(letterbox.OffsetX, letterbox.OffsetY), Vector2.Zero, 0f, letterbox.Scale));
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+
+        DrawBackground(camera?.Background ?? DefaultBackground);
+        if (camera is not null) DrawWorld(camera);
+        for (var i = 0; i < widgets.Count; i++) DrawWidget(widgets[i]);
+
+        Raylib.EndBlendMode();
+        Raylib.EndMode2D();
+        Raylib.EndScissorMode();
+        world.Clear();
+        widgets.Clear();
+    }
+
+    private void Collect(GameEngine engine)
+    {
+        var sequence = 0;
+        var retained = engine.RetainedRoots;
+        for (var i = 0; i < retained.Count; i++) Collect(retained[i], ref sequence);
+        if (engine.CurrentScene is not { } scene) return;
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) Collect(roots[i], ref sequence);
+    }
+
+    private void Collect(SceneObject obj, ref int sequence)
+    {
+        if (obj.IsRemoved || !obj.ShownSelf) return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case SpriteRenderer r when r.Enabled && r.Sprite is not null:
+                    world.Add(new WorldSprite(r, sequence++));
+                    break;
+                // A disabled button still shows, greyed; other disabled widgets are not drawn.
+                case UiElement e when e.Enabled || e is UiButton:
+                    widgets.Add(e);
+                    break;
+            }
+        }
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], ref sequence);
+    }
+
+    private static void DrawBackground(EngineColor background)
+    {
+        var top = Premultiplied.From(Premultiplied.Lighten(background, 0.08f));
+        var bottom = Premultiplied.From(Premultiplied.Darken(background, 0.28f));
+        Raylib.DrawRectangleGradientV(0, 0, (int)Canvas.Width, (int)Canvas.Height, top, bottom);
+    }
+
+    private void DrawWorld(Camera camera)
+    {
+        world.Sort(WorldSprite.Order);
+        var ppu = camera.PixelsPerUnit;
+        for (var i = 0; i < world.Count; i++)
+        {
+            var renderer = world[i].Renderer;
+            var obj = renderer.Owner;
+            var look = Animator.LookOf(obj);
+            var alpha = renderer.Color.A * look.Alpha;
+            if (alpha <= 0.002f) continue;
+            var art = sprites.Get(renderer.Sprite!);
+            var p = obj.Position;
+            var centre = camera.WorldToCanvas(new Vector2(p.X + look.Offset.X, p.Y + look.Offset.Y));
+            var size = renderer.Size * look.Scale * ppu;
+            var source = new Rectangle(0, 0, size.X < 0 ? -art.Texture.Width : art.Texture.Width, size.Y < 0 ? -art.Texture.Height : art.Texture.Height);
+            size = Vector2.Abs(size);
+            var dest = new Rectangle(centre.X - size.X * 0.5f, centre.Y - size.Y * 0.5f, size.X, size.Y);
+            var color = renderer.Color;
+            if (art.Style == SpriteStyle.Cell && ((int)MathF.Round(p.X) + (int)MathF.Round(p.Y)) % 2 != 0)
+            {
+                color = Premultiplied.Darken(color, 0.16f);
+            }
+            Raylib.DrawTexturePro(art.Texture, source, dest, Vector2.Zero, 0f, Premultiplied.From(color, look.Alpha));
+            if (look.Glint > 0f)
+            {
+                // With premultiplied blending, a colour with no alpha adds light: the shape shines.
+                var g = look.Glint * alpha * 0.85f;
+                Raylib.DrawTexturePro(art.Texture, source, dest, Vector2.Zero, 0f, Premultiplied.Additive(g, g, g));
+            }
+        }
+    }
+
+    private void DrawWidget(UiElement element)
+    {
+        var obj = element.Owner;
+        var look = Animator.LookOf(obj);
+        var alpha = look.Alpha;
+        if (alpha * element.Color.A <= 0.002f && element is not UiText) return;
+        var p = obj.Position;
+        var w = element.Width * look.Scale.X;
+        var h = element.Height * look.Scale.Y;
+        var rect = new Rectangle(p.X + look.Offset.X - w * 0.5f, p.Y + look.Offset.Y - h * 0.5f, w, h);
+        switch (element)
+        {
+            case UiPanel panel: DrawPanel(panel, rect, alpha); break;
+            case UiImage image: DrawImage(image, rect, alpha); break;
+            case UiText label: DrawText(label, rect, alpha, look.Scale.Y); break;
+            case UiButton button: DrawButton(button, rect, alpha, look.Scale.Y); break;
+        }
+    }
+
+    private void DrawPanel(UiPanel panel, Rectangle rect, float alpha)
+    {
+        var color = panel.Color;
+        if (panel.Sprite is { } sprite)
+        {
+            var art = sprites.Get(sprite);
+            if (art.Style == SpriteStyle.Box)
+            {
+                StyledBox(rect, Radius(panel.CornerRadius, rect), Premultiplied.Multiply(sprite.Tint, color), alpha, sprite);
+                return;
+            }
+            if (color.A > 0f) Card(rect, panel.CornerRadius, color, alpha);
+            DrawPicture(art.Texture, rect, 1f, Premultiplied.From(EngineColor.White, alpha));
+            return;
+        }
+        Card(rect, panel.CornerRadius, color, alpha);
+    }
+
+    /// <summary>A plain panel: flat when square-cornered (fades, backdrops), a raised card when rounded and opaque.</summary>
+    private void Card(Rectangle rect, float radius, EngineColor color, float alpha)
+    {
+        if (radius <= 0f)
+        {
+            BoxPainter.Rect(rect, Premultiplied.From(color, alpha));
+            return;
+        }
+        if (color.A * alpha < 0.95f)
+        {
+            boxes.Rounded(rect, radius, Premultiplied.From(color, alpha));
+            return;
+        }
+        boxes.Shadow(Offset(rect, 0f, 5f), radius, 18f, Premultiplied.From(EngineColor.Black, 0.4f * alpha));
+        boxes.Rounded(rect, radius, Premultiplied.From(Premultiplied.Lighten(color, 0.18f), alpha));
+        var inner = Inset(rect, 2f);
+        boxes.Rounded(inner, radius - 2f, Premultiplied.From(color, alpha));
+        boxes.Rounded(new Rectangle(inner.X + 4f, inner.Y + 3f, inner.Width - 8f, Math.Min(inner.Height * 0.4f, 60f)), radius - 4f, Premultiplied.From(EngineColor.White, 0.05f * alpha));
+    }
+
+    private void DrawImage(UiImage image, Rectangle rect, float alpha)
+    {
+        var fill = image.FillAmount;
+        if (fill <= 0f) return;
+        if (image.Sprite is not { } sprite)
+        {
+            var cropped = new Rectangle(rect.X, rect.Y, rect.Width * fill, rect.Height);
+            boxes.Rounded(cropped, image.CornerRadius, Premultiplied.From(image.Color, alpha));
+            return;
+        }
+        var art = sprites.Get(sprite);
+        if (art.Style == SpriteStyle.Box)
+        {
+            var cropped = new Rectangle(rect.X, rect.Y, rect.Width * fill, rect.Height);
+            StyledBox(cropped, Radius(image.CornerRadius, rect), Premultiplied.Multiply(sprite.Tint, image.Color), alpha, sprite);
+            return;
+        }
+        DrawPicture(art.Texture, rect, fill, Premultiplied.From(image.Color, alpha));
+    }
+
+    /// <summary>A square picture fitted into the rectangle without stretching, cut off at <paramref name="fill"/> from the left.</summary>
+    private static void DrawPicture(Texture2D texture, Rectangle rect, float fill, RayColor tint)
+    {
+        var side = Math.Min(rect.Width, rect.Height);
+        var dest = new Rectangle(rect.X + (rect.Width - side) * 0.5f, rect.Y + (rect.Height - side) * 0.5f, side * fill, side);
+        var source = new Rectangle(0, 0, texture.Width * fill, texture.Height);
+        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
+    }
+
+    /// <summary>A glossy box stretched to any size (level tiles, the score bar's fill).</summary>
+    private void StyledBox(Rectangle rect, float radius, EngineColor color, float alpha, Sprite sprite)
+    {
+        var isBar = sprite.Name == GameArt.Bar.Name;
+        radius = Math.Min(radius, Math.Min(rect.Width, rect.Height) * 0.5f);
+        if (!isBar) boxes.Shadow(Offset(rect, 0f, 4f), radius, 12f, Premultiplied.From(EngineColor.Black, 0.45f * alpha));
+        boxes.Rounded(rect, radius, Premultiplied.From(Premultiplied.Darken(color, 0.45f), alpha));
+        var inner = Inset(rect, Math.Min(2.5f, rect.Width * 0.25f));
+        var innerRadius = Math.Max(0f, radius - 2.5f);
+        boxes.Rounded(inner, innerRadius, Premultiplied.From(Premultiplied.Darken(color, 0.12f), alpha));
+        var body = new Rectangle(inner.X, inner.Y, inner.Width, inner.Height * 0.62f);
+        boxes.Rounded(body, innerRadius, Premultiplied.From(color, alpha));
+        var gloss = new Rectangle(inner.X + inner.Width * 0.06f, inner.Y + inner.Height * 0.06f, inner.Width * 0.88f, inner.Height * 0.36f);
+        boxes.Rounded(gloss, innerRadius * 0.8f, Premultiplied.From(EngineColor.White, 0.28f * alpha));
+        if (sprite.Name == GameArt.LevelLocked.Name)
+        {
+            var lockIcon = sprites.Get(SpritePainter.LockIconName, EngineColor.White);
+            var side = Math.Min(rect.Width, rect.Height) * 0.62f;
+            DrawPicture(lockIcon.Texture, new Rectangle(rect.X + (rect.Width - side) * 0.5f, rect.Y + (rect.Height - side) * 0.5f, side, side), 1f, Premultiplied.From(EngineColor.White, alpha));
+        }
+    }
+
+    private void DrawText(UiText label, Rectangle rect, float alpha, float scale)
+    {
+        var color = label.Color;
+        var a = color.A * alpha;
+        if (a <= 0.002f) return;
+        var shadow = Premultiplied.Luminance(color) > 0.5f ? Premultiplied.From(EngineColor.Black, 0.45f * a) : default;
+        text.Draw(label.Text, Centre(rect), rect.Width, label.FontSize * scale, label.Alignment, Premultiplied.From(color, alpha), shadow);
+    }
+
+    private void DrawButton(UiButton button, Rectangle rect, float alpha, float scale)
+    {
+        var color = button.Color;
+        var enabled = button.Enabled;
+        var hovered = enabled && hasPointer && !button.IsPressed && button.Contains(pointer);
+        if (!enabled) color = Premultiplied.Greyed(color);
+        else if (hovered) color = Premultiplied.Lighten(color, 0.1f);
+        var radius = Radius(button.CornerRadius, rect);
+        var lip = Math.Clamp(rect.Height * 0.08f, 3f, 6f);
+        var pressed = enabled && button.IsPressed;
+        if (pressed) rect = Offset(rect, 0f, lip * 0.7f);
+        var a = color.A * alpha;
+
+        boxes.Shadow(Offset(rect, 0f, pressed ? 2f : lip + 2f), radius, pressed ? 6f : 12f, Premultiplied.From(EngineColor.Black, 0.4f * a));
+        if (!pressed) boxes.Rounded(Offset(rect, 0f, lip), radius, Premultiplied.From(Premultiplied.Darken(color, 0.5f), alpha));
+        boxes.Rounded(rect, radius, Premultiplied.From(Premultiplied.Darken(color, 0.3f), alpha));
+        var inner = Inset(rect, 2f);
+        var innerRadius = Math.Max(0f, radius - 2f);
+        boxes.Rounded(inner, innerRadius, Premultiplied.From(Premultiplied.Darken(color, 0.1f), alpha));
+        boxes.Rounded(new Rectangle(inner.X, inner.Y, inner.Width, inner.Height * 0.6f), innerRadius, Premultiplied.From(color, alpha));
+        boxes.Rounded(new Rectangle(inner.X + 5f, inner.Y + 3f, inner.Width - 10f, inner.Height * 0.34f), innerRadius * 0.8f, Premultiplied.From(EngineColor.White, (enabled ? 0.22f : 0.1f) * alpha));
+
+        if (button.Label.Length == 0) return;
+        var light = Premultiplied.Luminance(color) > 0.62f;
+        var textColor = light ? DarkText : EngineColor.White;
+        var textAlpha = alpha * (enabled ? 1f : 0.6f);
+        var shadow = light ? default : Premultiplied.From(EngineColor.Black, 0.4f * textAlpha);
+        text.Draw(button.Label, Centre(rect), rect.Width, button.FontSize * scale, TextAlignment.Center, Premultiplied.From(textColor, textAlpha), shadow);
+    }
+
+    private static float Radius(float cornerRadius, Rectangle rect) =>
+        cornerRadius > 0f ? cornerRadius : Math.Min(14f, Math.Min(rect.Width, rect.Height) * 0.3f);
+
+    private static Vector2 Centre(Rectangle r) => new(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+
+    private static Rectangle Offset(Rectangle r, float dx, float dy) => new(r.X + dx, r.Y + dy, r.Width, r.Height);
+
+    private static Rectangle Inset(Rectangle r, float by) => new(r.X + by, r.Y + by, Math.Max(0f, r.Width - 2f * by), Math.Max(0f, r.Height - 2f * by));
+
+    public void Dispose()
+    {
+        boxes.Dispose();
+        text.Dispose();
+    }
+}

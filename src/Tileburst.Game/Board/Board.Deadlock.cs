@@ -1,0 +1,219 @@
+using System.Numerics;
+using Tileburst.Engine;
+
+namespace Tileburst.Game;
+
+public sealed partial class Board
+{
+    private static readonly Vector2 Right = new(1, 0);
+    private static readonly Vector2 Up = new(0, 1);
+
+    /// <summary>Exchanges the grid entries of a cell and its neighbour, when the neighbour holds a piece.</summary>
+    public void SwitchPieces(int column, int row, Vector2 direction)
+    {
+        var c = column + (int)direction.X;
+        var r = row + (int)direction.Y;
+        if (!allDots[c, r].IsPresent()) return;
+        (allDots[column, row], allDots[c, r]) = (allDots[c, r], allDots[column, row]);
+    }
+
+    /// <summary>Whether the grid holds a horizontal or vertical run of three anywhere.</summary>
+    public bool CheckForMatches()
+    {
+        for (var c = 0; c < width; c++)
+        {
+            for (var r = 0; r < height; r++)
+            {
+                var piece = allDots[c, r];
+                if (!piece.IsPresent()) continue;
+                var tag = piece.Tag;
+                if (c < width - 2 && SameTag(allDots[c + 1, r], tag) && SameTag(allDots[c + 2, r], tag)) return true;
+                if (r < height - 2 && SameTag(allDots[c, r + 1], tag) && SameTag(allDots[c, r + 2], tag)) return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool SameTag(SceneObject? piece, string tag) => piece.IsPresent() && piece.Tag == tag;
+
+    public bool SwitchAndCheck(int column, int row, Vector2 direction)
+    {
+        SwitchPieces(column, row, direction);
+        var result = CheckForMatches();
+        SwitchPieces(column, row, direction);
+        return result;
+    }
+
+    /// <summary>
+    /// True when no swap of a piece with its right or upper neighbour makes a run. Gives the same answer
+    /// as trying every swap against the whole board, in time linear in the cells: a run after a swap
+    /// either passes through one of the two swapped cells (checked locally) or was already there and
+    /// avoids both cells.
+    /// </summary>
+    public bool IsDeadLocked()
+    {
+        var runs = new RunIndex(this);
+        for (var c = 0; c < width; c++)
+        {
+            for (var r = 0; r < height; r++)
+            {
+                if (!allDots[c, r].IsPresent()) continue;
+                if (c < width - 1 && runs.SwapMakesRun(c, r, c + 1, r)) return false;
+                if (r < height - 1 && runs.SwapMakesRun(c, r, c, r + 1)) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The dead-lock test exactly as trial swaps over the whole board; its cost grows with the square of the cells.</summary>
+    internal bool IsDeadLockedByTrialSwaps()
+    {
+        for (var c = 0; c < width; c++)
+        {
+            for (var r = 0; r < height; r++)
+            {
+                if (!allDots[c, r].IsPresent()) continue;
+                if (c < width - 1 && SwitchAndCheck(c, r, Right)) return false;
+                if (r < height - 1 && SwitchAndCheck(c, r, Up)) return false;
+            }
+        }
+        return true;
+    }
+
+    public IEnumerator<object?> ShuffleBoard()
+    {
+        yield return new WaitForSeconds(0.5f);
+        var newBoard = new List<SceneObject>();
+        for (var i = 0; i < width; i++)
+        {
+            for (var j = 0; j < height; j++)
+            {
+                if (allDots[i, j].IsPresent()) newBoard.Add(allDots[i, j]!);
+            }
+        }
+        yield return new WaitForSeconds(0.5f);
+        for (var i = 0; i < width; i++)
+        {
+            for (var j = 0; j < height; j++)
+            {
+                // A settled board has one piece per eligible cell; should the list run dry, leave the rest empty.
+                if (!IsEligible(i, j) || newBoard.Count == 0) continue;
+                var pieceToUse = Random.Range(0, newBoard.Count);
+                var redraws = 0;
+                while (MatchesAt(i, j, newBoard[pieceToUse]) && redraws < 100)
+                {
+                    pieceToUse = Random.Range(0, newBoard.Count);
+                    redraws++;
+                }
+                var piece = newBoard[pieceToUse];
+                var dot = piece.GetComponent<Dot>()!;
+                dot.column = i;
+                dot.row = j;
+                allDots[i, j] = piece;
+                newBoard.RemoveAt(pieceToUse);
+            }
+        }
+        if (IsDeadLocked())
+        {
+            ShuffleStarted?.Invoke();
+            StartRoutine(ShuffleBoard());
+        }
+    }
+
+    /// <summary>The runs of three of the present grid, indexed by cell, for swap trials without rescans.</summary>
+    private readonly struct RunIndex
+    {
+        private readonly Board board;
+        private readonly int total;
+        private readonly int[,] through;
+
+        public RunIndex(Board board)
+        {
+            this.board = board;
+            through = new int[board.width, board.height];
+            var count = 0;
+            for (var c = 0; c < board.width; c++)
+            {
+                for (var r = 0; r < board.height; r++)
+                {
+                    var piece = board.allDots[c, r];
+                    if (!piece.IsPresent()) continue;
+                    if (c < board.width - 2 && SameTag(board.allDots[c + 1, r], piece.Tag) && SameTag(board.allDots[c + 2, r], piece.Tag))
+                    {
+                        count++;
+                        through[c, r]++;
+                        through[c + 1, r]++;
+                        through[c + 2, r]++;
+                    }
+                    if (r < board.height - 2 && SameTag(board.allDots[c, r + 1], piece.Tag) && SameTag(board.allDots[c, r + 2], piece.Tag))
+                    {
+                        count++;
+                        through[c, r]++;
+                        through[c, r + 1]++;
+                        through[c, r + 2]++;
+                    }
+                }
+            }
+            total = count;
+        }
+
+        /// <summary>Whether the grid after swapping cells a and b holds any run.</summary>
+        public bool SwapMakesRun(int ac, int ar, int bc, int br)
+        {
+            var grid = board.allDots;
+            if (!grid[bc, br].IsPresent()) return total > 0;
+            // Runs that touch neither cell survive the swap.
+            var touching = through[ac, ar] + through[bc, br] - SharedRuns(ac, ar, bc, br);
+            if (total - touching > 0) return true;
+            (grid[ac, ar], grid[bc, br]) = (grid[bc, br], grid[ac, ar]);
+            var found = RunThrough(ac, ar) || RunThrough(bc, br);
+            (grid[ac, ar], grid[bc, br]) = (grid[bc, br], grid[ac, ar]);
+            return found;
+        }
+
+        /// <summary>Runs of the unswapped grid that contain both neighbouring cells.</summary>
+        private int SharedRuns(int ac, int ar, int bc, int br)
+        {
+            var n = 0;
+            var grid = board.allDots;
+            if (ar == br)
+            {
+                // Horizontal neighbours: runs starting at ac-1 or ac along the row.
+                for (var start = ac - 1; start <= ac; start++)
+                {
+                    if (start < 0 || start + 2 >= board.width) continue;
+                    if (IsRun(grid[start, ar], grid[start + 1, ar], grid[start + 2, ar])) n++;
+                }
+            }
+            else
+            {
+                for (var start = ar - 1; start <= ar; start++)
+                {
+                    if (start < 0 || start + 2 >= board.height) continue;
+                    if (IsRun(grid[ac, start], grid[ac, start + 1], grid[ac, start + 2])) n++;
+                }
+            }
+            return n;
+        }
+
+        private static bool IsRun(SceneObject? a, SceneObject? b, SceneObject? c) =>
+            a.IsPresent() && SameTag(b, a.Tag) && SameTag(c, a.Tag);
+
+        /// <summary>Any run of three that contains the cell.</summary>
+        private bool RunThrough(int c, int r)
+        {
+            var grid = board.allDots;
+            for (var start = c - 2; start <= c; start++)
+            {
+                if (start < 0 || start + 2 >= board.width) continue;
+                if (IsRun(grid[start, r], grid[start + 1, r], grid[start + 2, r])) return true;
+            }
+            for (var start = r - 2; start <= r; start++)
+            {
+                if (start < 0 || start + 2 >= board.height) continue;
+                if (IsRun(grid[c, start], grid[c, start + 1], grid[c, start + 2])) return true;
+            }
+            return false;
+        }
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Tileburst.Engine;
+
+namespace Tileburst.Game;
+
+public sealed partial class Board
+{
+    public void GenerateBreakableTiles() => Place(TileKind.Breakable, breakableTilesPrefab, breakableTiles);
+
+    public void GenerateLockTiles() => Place(TileKind.Lock, lockTilePrefab, lockTiles);
+
+    public void GenerateConcreteTiles() => Place(TileKind.Concrete, concreteTilePrefab, concreteTiles);
+
+    public void GenerateSlimeTiles() => Place(TileKind.Slime, slimePiecePrefab, slimeTiles);
+
+    private void Place(TileKind kind, Template? prefab, TileBackground?[,] grid)
+    {
+        if (prefab is null) return;
+        foreach (var entry in boardLayout)
+        {
+            if (entry.tileKind != kind) continue;
+            var tile = Instantiate(prefab, new Vector3(entry.x, entry.y, 0));
+            grid[entry.x, entry.y] = tile.GetComponent<TileBackground>();
+        }
+    }
+
+    public void DamageConcrete(int column, int row) => DamageNeighbours(concreteTiles, column, row);
+
+    public void DamageSlime(int column, int row)
+    {
+        if (DamageNeighbours(slimeTiles, column, row)) makeSlime = false;
+    }
+
+    /// <summary>Hits the tiles on the four neighbours (left, right, below, above); true if any was hit.</summary>
+    private bool DamageNeighbours(TileBackground?[,] grid, int column, int row)
+    {
+        var hit = false;
+        if (column > 0) hit |= Hit(grid, column - 1, row);
+        if (column < width - 1) hit |= Hit(grid, column + 1, row);
+        if (row > 0) hit |= Hit(grid, column, row - 1);
+        if (row < height - 1) hit |= Hit(grid, column, row + 1);
+        return hit;
+    }
+
+    private static bool Hit(TileBackground?[,] grid, int column, int row)
+    {
+        var tile = grid[column, row];
+        if (!tile.IsPresent()) return false;
+        tile.TakeDamage(1);
+        if (tile.hitPoints <= 0) grid[column, row] = null;
+        return true;
+    }
+
+    // ---- slime ----
+
+    public void CheckToMakeSlime()
+    {
+        for (var i = 0; i < width; i++)
+        {
+            for (var j = 0; j < height; j++)
+            {
+                if (slimeTiles[i, j].IsPresent() && makeSlime) MakeNewSlime();
+            }
+        }
+    }
+
+    private void MakeNewSlime()
+    {
+        for (var attempt = 0; attempt < 200; attempt++)
+        {
+            var column = Random.Range(0, width);
+            var row = Random.Range(0, height);
+            if (!slimeTiles[column, row].IsPresent()) continue;
+            var direction = CheckForAdjacent(column, row);
+            if (direction == Vector2.Zero) continue;
+            var targetColumn = column + (int)direction.X;
+            var targetRow = row + (int)direction.Y;
+            Destroy(allDots[targetColumn, targetRow]!);
+            if (slimePiecePrefab is null) return;
+            var tile = Instantiate(slimePiecePrefab, new Vector3(targetColumn, targetRow, 0));
+            slimeTiles[targetColumn, targetRow] = tile.GetComponent<TileBackground>();
+            return;
+        }
+    }
+
+    /// <summary>The direction of a neighbour holding a piece: right, left, up, down, or none.</summary>
+    public Vector2 CheckForAdjacent(int column, int row)
+    {
+        if (column < width - 1 && allDots[column + 1, row].IsPresent()) return Vector2.UnitX;
+        if (column > 0 && allDots[column - 1, row].IsPresent()) return -Vector2.UnitX;
+        if (row < height - 1 && allDots[column, row + 1].IsPresent()) return Vector2.UnitY;
+        if (row > 0 && allDots[column, row - 1].IsPresent()) return -Vector2.UnitY;
+        return Vector2.Zero;
+    }
+}

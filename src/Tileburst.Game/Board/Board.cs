@@ -1,0 +1,307 @@
+using System.Globalization;
+using System.Numerics;
+using Tileburst.Engine;
+
+namespace Tileburst.Game;
+
+/// <summary>
+/// The board: its grids of pieces and obstacle tiles, the level it plays, the initial fill, the
+/// destroy / collapse / refill cascade, bombs on tiles, slime growth and the dead-lock shuffle.
+/// Cell (column, row) lies at world (column, row, 0) wherever the board's own object stands.
+/// </summary>
+public sealed partial class Board : Component
+{
+    public const string BoardTag = "Board";
+
+    public World? world;
+    public int level;
+    public GameState currentState = GameState.move;
+    public int width;
+    public int height;
+    public int offSet;
+    public Template? tilePrefab;
+    public Template? lockTilePrefab;
+    public Template? breakableTilesPrefab;
+    public Template? concreteTilePrefab;
+    public Template? slimePiecePrefab;
+    public Template[] dots = [];
+    public Template? destroyEffect;
+    public TileType[] boardLayout = [];
+    internal bool[,] blankSpaces = new bool[0, 0];
+    public TileBackground?[,] breakableTiles = new TileBackground?[0, 0];
+    public TileBackground?[,] lockTiles = new TileBackground?[0, 0];
+    public TileBackground?[,] concreteTiles = new TileBackground?[0, 0];
+    internal TileBackground?[,] slimeTiles = new TileBackground?[0, 0];
+    public SceneObject?[,] allDots = new SceneObject?[0, 0];
+    public MatchType matchType = new();
+    private SoundManager? soundManager;
+    private FindMatches findMatches = null!;
+    private GoalManager? goalManager;
+    public int basePieceValue = 20;
+    private int streakValue = 1;
+    private ScoreManager scoreManager = null!;
+    public Dot? currentDot;
+    public float refillDelay = 0.5f;
+    public int[] scoreGoals = [];
+    private bool makeSlime = true;
+
+    /// <summary>The cascade multiplier: 1 in the player's own pass, one more for each further pass.</summary>
+    internal int StreakValue => streakValue;
+
+    internal bool MakeSlimeFlag => makeSlime;
+
+    /// <summary>Raised when a settled board has been found dead-locked and a shuffle starts.</summary>
+    internal event Action? ShuffleStarted;
+
+    /// <summary>Raised once a cascade has settled and the board is handed back (or kept paused).</summary>
+    internal event Action? CascadeSettled;
+
+    public override void Awake()
+    {
+        if (Preferences.HasKey(TileburstGame.CurrentLevelKey))
+        {
+            level = Preferences.GetInt(TileburstGame.CurrentLevelKey);
+        }
+        if (world is not null && level >= 0 && level < world.levels.Length && world.levels[level] is { } data)
+        {
+            width = data.width;
+            height = data.height;
+            dots = data.dots;
+            scoreGoals = data.scoreGoals;
+            boardLayout = data.boardLayout;
+        }
+    }
+
+    public override void Start()
+    {
+        goalManager = FindSingle<GoalManager>();
+        soundManager = FindSingle<SoundManager>();
+        scoreManager = FindSingle<ScoreManager>()!;
+        breakableTiles = new TileBackground?[width, height];
+        lockTiles = new TileBackground?[width, height];
+        concreteTiles = new TileBackground?[width, height];
+        slimeTiles = new TileBackground?[width, height];
+        findMatches = FindSingle<FindMatches>()!;
+        blankSpaces = new bool[width, height];
+        allDots = new SceneObject?[width, height];
+        SetUp();
+        currentState = GameState.pause;
+    }
+
+    /// <summary>Whether a cell may hold a piece: not blank, no concrete, no slime.</summary>
+    internal bool IsEligible(int column, int row) =>
+        !blankSpaces[column, row] && !concreteTiles[column, row].IsPresent() && !slimeTiles[column, row].IsPresent();
+
+    internal bool IsBlank(int column, int row) => blankSpaces[column, row];
+
+    internal TileBackground? SlimeTileAt(int column, int row) => slimeTiles[column, row];
+
+    public void SetUp()
+    {
+        GenerateBlankSpaces();
+        GenerateBreakableTiles();
+        GenerateLockTiles();
+        GenerateConcreteTiles();
+        GenerateSlimeTiles();
+        for (var column = 0; column < width; column++)
+        {
+            for (var row = 0; row < height; row++)
+            {
+                if (!IsEligible(column, row)) continue;
+                var name = CellName(column, row);
+                var cellPosition = new Vector3(column, row, 0);
+                if (tilePrefab is not null)
+                {
+                    var tile = Instantiate(tilePrefab, cellPosition);
+                    tile.SetParent(Owner);
+                    tile.Name = name;
+                }
+                var dotToUse = DrawPieceFor(column, row);
+                var piece = Instantiate(dots[dotToUse], new Vector3(column, row + offSet, 0));
+                var dot = piece.GetComponent<Dot>()!;
+                dot.row = row;
+                dot.column = column;
+                piece.SetParent(Owner);
+                piece.Name = name;
+                allDots[column, row] = piece;
+            }
+        }
+    }
+
+    /// <summary>"( c, r )", the name of a cell's background tile and of its first piece.</summary>
+    public static string CellName(int column, int row) =>
+        string.Create(CultureInfo.InvariantCulture, $"( {column}, {row} )");
+
+    /// <summary>A random colour that completes no run to the left or below, after at most 100 redraws.</summary>
+    private int DrawPieceFor(int column, int row)
+    {
+        var dotToUse = Random.Range(0, dots.Length);
+        var redraws = 0;
+        while (MatchesAt(column, row, dots[dotToUse].Tag) && redraws < 100)
+        {
+            dotToUse = Random.Range(0, dots.Length);
+            redraws++;
+        }
+        return dotToUse;
+    }
+
+    public void GenerateBlankSpaces()
+    {
+        foreach (var entry in boardLayout)
+        {
+            if (entry.tileKind == TileKind.Blank) blankSpaces[entry.x, entry.y] = true;
+        }
+    }
+
+    public bool MatchesAt(int column, int row, SceneObject piece) => MatchesAt(column, row, piece.Tag);
+
+    public bool MatchesAt(int column, int row, Template piece) => MatchesAt(column, row, piece.Tag);
+
+    private bool MatchesAt(int column, int row, string tag)
+    {
+        if (column >= 2)
+        {
+            var a = allDots[column - 1, row];
+            var b = allDots[column - 2, row];
+            if (a.IsPresent() && b.IsPresent() && a.Tag == tag && b.Tag == tag) return true;
+        }
+        if (row >= 2)
+        {
+            var a = allDots[column, row - 1];
+            var b = allDots[column, row - 2];
+            if (a.IsPresent() && b.IsPresent() && a.Tag == tag && b.Tag == tag) return true;
+        }
+        return false;
+    }
+
+    // ---- destroy, collapse, refill ----
+
+    public void DestroyMatches()
+    {
+        if (findMatches.currentMatches.Count >= 4) CheckToMakeBombs();
+        findMatches.currentMatches.Clear();
+        for (var column = 0; column < width; column++)
+        {
+            for (var row = 0; row < height; row++)
+            {
+                if (allDots[column, row].IsPresent()) DestroyMatchesAt(column, row);
+            }
+        }
+        StartRoutine(DecreaseRowCo2());
+    }
+
+    private void DestroyMatchesAt(int column, int row)
+    {
+        var piece = allDots[column, row]!;
+        var dot = piece.GetComponent<Dot>()!;
+        if (!dot.isMatched) return;
+
+        var breakable = breakableTiles[column, row];
+        if (breakable.IsPresent())
+        {
+            breakable.TakeDamage(1);
+            if (breakable.hitPoints <= 0) breakableTiles[column, row] = null;
+        }
+        var lockTile = lockTiles[column, row];
+        if (lockTile.IsPresent())
+        {
+            lockTile.TakeDamage(1);
+            if (lockTile.hitPoints <= 0) lockTiles[column, row] = null;
+        }
+        DamageConcrete(column, row);
+        DamageSlime(column, row);
+        if (goalManager.IsPresent())
+        {
+            goalManager.CompareGoal(piece.Tag);
+            goalManager.UpdateGoals();
+        }
+        if (soundManager.IsPresent()) soundManager.PlayRandomDestroyNoise();
+        if (destroyEffect is not null)
+        {
+            var effect = Instantiate(destroyEffect, piece.Position);
+            Destroy(effect, 0.5f);
+        }
+        dot.PopAnimation();
+        Destroy(piece, 0.5f);
+        scoreManager.IncreaseScore(basePieceValue * streakValue);
+        allDots[column, row] = null;
+    }
+
+    public IEnumerator<object?> DecreaseRowCo2()
+    {
+        for (var column = 0; column < width; column++)
+        {
+            for (var row = 0; row < height; row++)
+            {
+                if (!IsEligible(column, row) || allDots[column, row].IsPresent()) continue;
+                for (var k = row + 1; k < height; k++)
+                {
+                    var above = allDots[column, k];
+                    if (!above.IsPresent()) continue;
+                    above.GetComponent<Dot>()!.row = row;
+                    allDots[column, k] = null;
+                    break;
+                }
+            }
+        }
+        yield return new WaitForSeconds(refillDelay * 0.5f);
+        StartRoutine(FillBoardCO());
+    }
+
+    public IEnumerator<object?> FillBoardCO()
+    {
+        yield return new WaitForSeconds(refillDelay);
+        RefillBoard();
+        yield return new WaitForSeconds(refillDelay);
+        if (MatchesOnBoard())
+        {
+            streakValue++;
+            DestroyMatches();
+            yield break;
+        }
+        currentDot = null;
+        CheckToMakeSlime();
+        if (IsDeadLocked())
+        {
+            ShuffleStarted?.Invoke();
+            StartRoutine(ShuffleBoard());
+        }
+        yield return new WaitForSeconds(refillDelay);
+        Engine.CollectMemory();
+        if (currentState != GameState.pause) currentState = GameState.move;
+        streakValue = 1;
+        makeSlime = true;
+        CascadeSettled?.Invoke();
+    }
+
+    public void RefillBoard()
+    {
+        for (var column = 0; column < width; column++)
+        {
+            for (var row = 0; row < height; row++)
+            {
+                if (allDots[column, row].IsPresent() || !IsEligible(column, row)) continue;
+                var dotToUse = DrawPieceFor(column, row);
+                var piece = Instantiate(dots[dotToUse], new Vector3(column, row + offSet, 0));
+                allDots[column, row] = piece;
+                var dot = piece.GetComponent<Dot>()!;
+                dot.row = row;
+                dot.column = column;
+            }
+        }
+    }
+
+    public bool MatchesOnBoard()
+    {
+        findMatches.FindAllMatches();
+        for (var column = 0; column < width; column++)
+        {
+            for (var row = 0; row < height; row++)
+            {
+                var piece = allDots[column, row];
+                if (piece.IsPresent() && piece.GetComponent<Dot>()!.isMatched) return true;
+            }
+        }
+        return false;
+    }
+}

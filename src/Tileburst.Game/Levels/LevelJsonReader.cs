@@ -1,0 +1,206 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+
+namespace Tileburst.Game;
+
+/// <summary>
+/// Reads one world or level file into its file class. Every way the file can be wrong (missing,
+/// too big, not JSON, a duplicated or unknown field, a value of the wrong kind) becomes one
+/// <see cref="LevelProblem"/> naming the field; nothing is thrown.
+/// </summary>
+internal static class LevelJsonReader
+{
+    /// <summary>Far above any real level (about 2 kB); keeps a stray huge file from being read into memory.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    private const int MaxDepth = 16;
+    private const int MaxShownValueLength = 40;
+
+    private static readonly JsonSerializerOptions Options = CreateOptions();
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var options = new JsonSerializerOptions
+        {
+            PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+            // A designer's typo ("widht", "numberNeded") must be reported, not skipped.
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+            AllowDuplicateProperties = false,
+            MaxDepth = MaxDepth,
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
+        };
+        options.Converters.Add(new StrictEnumConverter<TileKind>());
+        options.Converters.Add(new StrictEnumConverter<GameType>());
+        options.MakeReadOnly();
+        return options;
+    }
+
+    public static T? Read<T>(string path, out LevelProblem? problem) where T : class
+    {
+        string text;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                problem = new LevelProblem(LevelLoadError.WholeFile, "file not found");
+                return null;
+            }
+            if (info.Length > MaxFileBytes)
+            {
+                problem = new LevelProblem(LevelLoadError.WholeFile, $"file is too large ({info.Length} bytes; at most {MaxFileBytes})");
+                return null;
+            }
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            problem = new LevelProblem(LevelLoadError.WholeFile, $"cannot be read: {e.Message}");
+            return null;
+        }
+        return Parse<T>(text, out problem);
+    }
+
+    public static T? Parse<T>(string text, out LevelProblem? problem) where T : class
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            problem = new LevelProblem(LevelLoadError.WholeFile, "file is empty");
+            return null;
+        }
+
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = MaxDepth });
+        }
+        catch (JsonException e)
+        {
+            problem = new LevelProblem(LevelLoadError.WholeFile,
+                $"malformed JSON at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {WithoutLocation(e.Message)}");
+            return null;
+        }
+
+        using (document)
+        {
+            if (FindDuplicate(document.RootElement, "") is { } duplicate)
+            {
+                problem = new LevelProblem(duplicate, "is given twice");
+                return null;
+            }
+            try
+            {
+                var value = JsonSerializer.Deserialize<T>(text, Options);
+                problem = value is null ? new LevelProblem(LevelLoadError.WholeFile, "expected an object, found null") : null;
+                return value;
+            }
+            catch (LevelDataException e)
+            {
+                problem = new LevelProblem(LevelFieldPath.Show(e.Path), e.Message);
+                return null;
+            }
+            catch (JsonException e)
+            {
+                problem = Explain(typeof(T), document.RootElement, e);
+                return null;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The serializer says only that a value "could not be converted" or a property "could not be
+    /// mapped"; follow its path through the file classes to say which field and what was expected.
+    /// </summary>
+    private static LevelProblem Explain(Type root, JsonElement document, JsonException e)
+    {
+        var path = LevelFieldPath.Parse(e.Path);
+        if (path is null) return new LevelProblem(LevelFieldPath.Show(e.Path), WithoutLocation(e.Message));
+
+        var type = root;
+        for (var i = 0; i < path.Steps.Count; i++)
+        {
+            var step = path.Steps[i];
+            Type? next;
+            if (step.Name is { } name)
+            {
+                var info = Options.GetTypeInfo(type);
+                var property = info.Kind == JsonTypeInfoKind.Object
+                    ? info.Properties.FirstOrDefault(p => p.Name == name)
+                    : null;
+                if (property is null && info.Kind == JsonTypeInfoKind.Object && i == path.Steps.Count - 1)
+                    return new LevelProblem(path.ToString(),
+                        $"unknown field; the fields here are {string.Join(", ", info.Properties.Select(p => p.Name))}");
+                next = property?.PropertyType;
+            }
+            else next = type.IsArray ? type.GetElementType() : null;
+
+            if (next is null) return new LevelProblem(path.ToString(), WithoutLocation(e.Message));
+            type = Nullable.GetUnderlyingType(next) ?? next;
+        }
+
+        var found = Follow(document, path) is { } value ? $", found {Shown(value)}" : "";
+        return new LevelProblem(path.ToString(), $"expected {Describe(type)}{found}");
+    }
+
+    private static string Describe(Type type) =>
+        type == typeof(int) ? "a whole number"
+        : type == typeof(string) ? "text"
+        : type.IsArray ? "a list"
+        : "an object";
+
+    private static JsonElement? Follow(JsonElement element, LevelFieldPath path)
+    {
+        foreach (var step in path.Steps)
+        {
+            if (step.Name is { } name)
+            {
+                if (element.ValueKind != JsonValueKind.Object || !element.TryGetProperty(name, out element)) return null;
+            }
+            else if (element.ValueKind != JsonValueKind.Array || step.Index >= element.GetArrayLength()) return null;
+            else element = element[step.Index];
+        }
+        return element;
+    }
+
+    private static string Shown(JsonElement value)
+    {
+        var text = value.GetRawText();
+        return text.Length <= MaxShownValueLength ? text : text[..(MaxShownValueLength - 3)] + "...";
+    }
+
+    private static string? FindDuplicate(JsonElement element, string at)
+    {
+        if (element.ValueKind == JsonValueKind.Object)
+        {
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var property in element.EnumerateObject())
+            {
+                var field = at.Length == 0 ? property.Name : $"{at}.{property.Name}";
+                if (!names.Add(property.Name)) return field;
+                if (FindDuplicate(property.Value, field) is { } inner) return inner;
+            }
+        }
+        else if (element.ValueKind == JsonValueKind.Array)
+        {
+            var index = 0;
+            foreach (var item in element.EnumerateArray())
+                if (FindDuplicate(item, $"{at}[{index++}]") is { } inner) return inner;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Drops the reader's " LineNumber: 3 | BytePositionInLine: 10." tail, given separately, and its
+    /// advice to the programmer about reader options.
+    /// </summary>
+    private static string WithoutLocation(string message)
+    {
+        foreach (var marker in new[] { " Path: ", " LineNumber: ", " Change the reader options." })
+        {
+            var at = message.IndexOf(marker, StringComparison.Ordinal);
+            if (at >= 0) message = message[..at];
+        }
+        return message.Trim();
+    }
+}

@@ -1,0 +1,175 @@
+using Tileburst.Engine;
+
+namespace Tileburst.Game;
+
+/// <summary>
+/// Checks a level file against the rules the game relies on and builds the <see cref="Level"/>.
+/// Reports the first problem only: one clear error per bad file.
+/// </summary>
+internal static class LevelValidator
+{
+    /// <summary>Far beyond what fits the screen; keeps a typo like 900 from allocating huge grids.</summary>
+    public const int MaxBoardSize = 32;
+
+    /// <summary>One threshold per star, and the menus show at most three.</summary>
+    public const int MaxScoreGoals = 3;
+
+    private const string Missing = "required field is missing";
+
+    /// <summary>The tags of the obstacle tile templates, which goals may count like colours.</summary>
+    private static readonly TileKind[] ObstacleKinds = [TileKind.Breakable, TileKind.Lock, TileKind.Concrete, TileKind.Slime];
+
+    public static Level? Validate(LevelFile file, ILevelCatalog catalog, out LevelProblem? problem)
+    {
+        problem = CheckSize("width", file.Width) ?? CheckSize("height", file.Height);
+        if (problem is not null) return null;
+        int width = file.Width!.Value, height = file.Height!.Value;
+
+        if ((problem = ReadLayout(file.BoardLayout ?? [], width, height, out var layout)) is not null) return null;
+        if ((problem = ReadDots(file.Dots, catalog, out var dots)) is not null) return null;
+        if ((problem = CheckScoreGoals(file.ScoreGoals)) is not null) return null;
+        if ((problem = ReadRequirements(file.EndGameRequirements, out var requirements)) is not null) return null;
+        if ((problem = ReadGoals(file.LevelGoals, layout, file.Dots!, catalog, out var goals)) is not null) return null;
+
+        return new Level
+        {
+            width = width,
+            height = height,
+            boardLayout = layout,
+            dots = dots,
+            scoreGoals = file.ScoreGoals!,
+            endGameRequirements = requirements,
+            levelGoals = goals,
+        };
+    }
+
+    private static LevelProblem? CheckSize(string field, int? size) => size switch
+    {
+        null => new LevelProblem(field, Missing),
+        < 1 or > MaxBoardSize => new LevelProblem(field, $"must be from 1 to {MaxBoardSize}, not {size}"),
+        _ => null,
+    };
+
+    private static LevelProblem? ReadLayout(TileTypeFile?[] entries, int width, int height, out TileType[] layout)
+    {
+        layout = new TileType[entries.Length];
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var at = $"boardLayout[{i}]";
+            if (entries[i] is not { } entry) return Fail(at, "entry is null");
+            if (entry.X is not { } x) return Fail($"{at}.x", Missing);
+            if (entry.Y is not { } y) return Fail($"{at}.y", Missing);
+            if (entry.TileKind is not { } kind) return Fail($"{at}.tileKind", Missing);
+            if (x < 0 || x >= width) return Fail($"{at}.x", $"{x} lies outside the board (width {width})");
+            if (y < 0 || y >= height) return Fail($"{at}.y", $"{y} lies outside the board (height {height})");
+            layout[i] = new TileType { x = x, y = y, tileKind = kind };
+        }
+
+        var closed = layout.Where(t => t.tileKind is TileKind.Blank or TileKind.Concrete or TileKind.Slime)
+            .Select(t => (t.x, t.y)).Distinct().Count();
+        if (closed == width * height)
+            return Fail("boardLayout", "leaves no cell for pieces: every cell is blank, concrete or slime");
+
+        return null;
+    }
+
+    private static LevelProblem? ReadDots(string?[]? colors, ILevelCatalog catalog, out Template[] templates)
+    {
+        templates = [];
+        if (colors is null) return Fail("dots", Missing);
+        if (colors.Length == 0) return Fail("dots", "needs at least one piece colour");
+
+        templates = new Template[colors.Length];
+        for (var i = 0; i < colors.Length; i++)
+        {
+            var at = $"dots[{i}]";
+            if (string.IsNullOrEmpty(colors[i])) return Fail(at, "colour name is empty");
+            var color = colors[i]!;
+            if (Array.IndexOf(colors, color) < i) return Fail(at, $"'{color}' is listed twice");
+            if (catalog.PieceTemplate(color) is not { } template)
+                return Fail(at, $"'{color}' is not a piece colour of the game");
+            templates[i] = template;
+        }
+        return null;
+    }
+
+    private static LevelProblem? CheckScoreGoals(int[]? goals)
+    {
+        if (goals is null) return new LevelProblem("scoreGoals", Missing);
+        if (goals.Length == 0) return new LevelProblem("scoreGoals", "needs at least one score goal");
+        if (goals.Length > MaxScoreGoals)
+            return new LevelProblem("scoreGoals", $"lists {goals.Length} score goals; a level has at most {MaxScoreGoals} stars");
+        for (var i = 0; i < goals.Length; i++)
+        {
+            if (goals[i] < 1) return new LevelProblem($"scoreGoals[{i}]", $"must be at least 1, not {goals[i]}");
+            if (i > 0 && goals[i] <= goals[i - 1])
+                return new LevelProblem($"scoreGoals[{i}]", $"{goals[i]} is not above the goal before it ({goals[i - 1]}); list them in ascending order");
+        }
+        return null;
+    }
+
+    private static LevelProblem? ReadRequirements(EndGameRequirementsFile? file, out EndGameRequirements requirements)
+    {
+        const string at = "endGameRequirements";
+        requirements = new EndGameRequirements();
+        if (file is null) return Fail(at, Missing);
+        if (file.GameType is not { } gameType) return Fail($"{at}.gameType", Missing);
+        if (file.CounterValue is not { } counter) return Fail($"{at}.counterValue", Missing);
+        if (counter < 1) return Fail($"{at}.counterValue", $"must be at least 1, not {counter}");
+        requirements = new EndGameRequirements { gameType = gameType, counterValue = counter };
+        return null;
+    }
+
+    private static LevelProblem? ReadGoals(BlankGoalFile?[]? entries, TileType[] layout, string?[] colors,
+        ILevelCatalog catalog, out BlankGoal[] goals)
+    {
+        goals = [];
+        if (entries is null) return Fail("levelGoals", Missing);
+        // A level without goals would be won by its first match.
+        if (entries.Length == 0) return Fail("levelGoals", "needs at least one goal");
+
+        goals = new BlankGoal[entries.Length];
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var at = $"levelGoals[{i}]";
+            if (entries[i] is not { } entry) return Fail(at, "entry is null");
+            if (entry.NumberNeeded is not { } needed) return Fail($"{at}.numberNeeded", Missing);
+            if (needed < 1) return Fail($"{at}.numberNeeded", $"must be at least 1, not {needed}");
+            if (entry.Matchvalue is not { } tag) return Fail($"{at}.matchvalue", Missing);
+            if (tag.Length == 0) return Fail($"{at}.matchvalue", "must name a colour or an obstacle tile");
+            if (entry.GoalSprite is { Length: 0 }) return Fail($"{at}.goalSprite", "must not be empty (leave it out to use the matchvalue's picture)");
+            if (CheckGoalTag(at, tag, needed, layout, colors) is { } wrong) return wrong;
+            goals[i] = new BlankGoal
+            {
+                numberNeeded = needed,
+                matchvalue = tag,
+                goalSprite = catalog.GoalSprite(entry.GoalSprite ?? tag),
+            };
+        }
+        return null;
+    }
+
+    /// <summary>A goal must count something this level can produce, or the level cannot be won.</summary>
+    private static LevelProblem? CheckGoalTag(string at, string tag, int needed, TileType[] layout, string?[] colors)
+    {
+        if (colors.Contains(tag, StringComparer.Ordinal)) return null;
+        if (!ObstacleKinds.Any(k => k.ToString() == tag))
+            return new LevelProblem($"{at}.matchvalue",
+                $"'{tag}' is neither a colour of this level ({string.Join(", ", colors)}) nor an obstacle tile ({string.Join(", ", ObstacleKinds)})");
+
+        // Breakable tiles and locks wear down only when the piece of their own cell goes, which a blank
+        // cell never has; and a second tile of one kind on a cell is never hit, so cells are counted.
+        var blanks = layout.Where(t => t.tileKind == TileKind.Blank).Select(t => (t.x, t.y)).ToHashSet();
+        var needsPiece = tag is nameof(TileKind.Breakable) or nameof(TileKind.Lock);
+        var tiles = layout.Where(t => t.tileKind.ToString() == tag && !(needsPiece && blanks.Contains((t.x, t.y))))
+            .Select(t => (t.x, t.y)).Distinct().Count();
+        if (tiles == 0)
+            return new LevelProblem($"{at}.matchvalue", $"counts {tag} tiles, but boardLayout has none");
+        // Slime grows during play, so a slime goal may ask for more than the level starts with.
+        if (tag != nameof(TileKind.Slime) && needed > tiles)
+            return new LevelProblem($"{at}.numberNeeded", $"needs {needed} {tag} tiles, but boardLayout has {tiles}");
+        return null;
+    }
+
+    private static LevelProblem Fail(string field, string reason) => new(field, reason);
+}

@@ -1,0 +1,286 @@
+using System.Numerics;
+using Tileburst.Engine;
+
+namespace Tileburst.Game;
+
+/// <summary>
+/// One piece: glides to its cell, enters itself into the board's grid as it starts moving, turns a
+/// press and release into a swipe, swaps with its neighbour and undoes a swap that made no match.
+/// </summary>
+public sealed class Dot : Component
+{
+    public int column;
+    public int row;
+    public int previousColumn;
+    public int previousRow;
+    public int targetX;
+    public int targetY;
+    public bool isMatched;
+
+    private Animator animator = null!;
+    private float shineDelay;
+    private float shineDelaySeconds;
+    private EndGameManager? endGameManager;
+    private HintManager? hintManager;
+    private FindMatches findMatches = null!;
+    private Board board = null!;
+
+    public SceneObject? otherDot;
+    private Vector2 firstTouchPostion;
+    private Vector2 finalTouchPosition;
+    private Vector2 temPosition;
+    public float swipeAngle;
+    public float swipeResist = 1f;
+
+    public bool isColorBomb;
+    public bool isColumnBomb;
+    public bool isRowBomb;
+    public bool isAdjacentBomb;
+    public Template? adjacentMarker;
+    public Template? rowArrow;
+    public Template? columnArrow;
+    public Template? colorBomb;
+
+    /// <summary>The colour tag: the tag of the piece's scene object.</summary>
+    public string Color => Owner.Tag;
+
+    public override void Start()
+    {
+        isColumnBomb = false;
+        isRowBomb = false;
+        isColorBomb = false;
+        isAdjacentBomb = false;
+
+        shineDelay = Random.Range(3f, 6f);
+        shineDelaySeconds = shineDelay;
+
+        animator = GetComponent<Animator>()!;
+        endGameManager = FindSingle<EndGameManager>();
+        hintManager = FindSingle<HintManager>();
+        board = FindWithTag(Board.BoardTag)!.GetComponent<Board>()!;
+        findMatches = FindSingle<FindMatches>()!;
+    }
+
+    public override void Update()
+    {
+        shineDelaySeconds -= Time.DeltaTime;
+        if (shineDelaySeconds <= 0f)
+        {
+            shineDelaySeconds = shineDelay;
+            StartRoutine(StartShineCo());
+        }
+
+        targetX = column;
+        targetY = row;
+
+        var p = Owner.Position;
+        if (Math.Abs(targetX - p.X) > 0.1)
+        {
+            temPosition = new Vector2(targetX, p.Y);
+            Owner.Position = new Vector3(Vector2.Lerp(new Vector2(p.X, p.Y), temPosition, 0.6f), 0f);
+            EnterGrid();
+        }
+        else
+        {
+            temPosition = new Vector2(targetX, p.Y);
+            Owner.Position = new Vector3(temPosition, 0f);
+        }
+
+        p = Owner.Position;
+        if (Math.Abs(targetY - p.Y) > 0.1)
+        {
+            temPosition = new Vector2(p.X, targetY);
+            Owner.Position = new Vector3(Vector2.Lerp(new Vector2(p.X, p.Y), temPosition, 0.6f), 0f);
+            EnterGrid();
+        }
+        else
+        {
+            temPosition = new Vector2(p.X, targetY);
+            Owner.Position = new Vector3(temPosition, 0f);
+        }
+    }
+
+    private void EnterGrid()
+    {
+        if (board.allDots[column, row] == Owner) return;
+        board.allDots[column, row] = Owner;
+        findMatches.FindAllMatches();
+    }
+
+    public override void OnPointerDown()
+    {
+        if (animator.IsPresent()) animator.SetBool("Touched", true);
+        if (hintManager.IsPresent()) hintManager.DestroyHint();
+        if (board.currentState == GameState.move) firstTouchPostion = Input.WorldPosition;
+    }
+
+    public override void OnPointerUp()
+    {
+        animator.SetBool("Touched", false);
+        if (board.currentState != GameState.move) return;
+        finalTouchPosition = Input.WorldPosition;
+        CalculateAngle();
+    }
+
+    public override void OnPointerHover()
+    {
+        if (!Input.GetButtonDown(1)) return;
+        isAdjacentBomb = true;
+        AttachMarker(adjacentMarker);
+    }
+
+    private void CalculateAngle()
+    {
+        var dx = finalTouchPosition.X - firstTouchPostion.X;
+        var dy = finalTouchPosition.Y - firstTouchPostion.Y;
+        if (Math.Abs(dy) > swipeResist || Math.Abs(dx) > swipeResist)
+        {
+            board.currentState = GameState.wait;
+            swipeAngle = MathF.Atan2(dy, dx) * 180f / 3.1415927f;
+            Movepieces();
+            board.currentDot = this;
+        }
+        else
+        {
+            board.currentState = GameState.move;
+        }
+    }
+
+    private void Movepieces()
+    {
+        if (SwipeDirection(swipeAngle, column, row, board.width, board.height) is { } direction)
+        {
+            MovePiecesActual(direction);
+        }
+        else
+        {
+            board.currentState = GameState.move;
+        }
+    }
+
+    /// <summary>
+    /// The direction a swipe angle picks within the board, or none: the rows are tried in the order
+    /// right, up, left, down, so exactly -135 goes left except in column 0, and -45 goes nowhere.
+    /// </summary>
+    internal static Vector2? SwipeDirection(float a, int column, int row, int width, int height)
+    {
+        if (a > -45 && a <= 45 && column < width - 1) return new Vector2(1, 0);
+        if (a > 45 && a <= 135 && row < height - 1) return new Vector2(0, 1);
+        if ((a > 135 || a <= -135) && column > 0) return new Vector2(-1, 0);
+        if (a < -45 && a >= -135 && row > 0) return new Vector2(0, -1);
+        return null;
+    }
+
+    private void MovePiecesActual(Vector2 direction)
+    {
+        var dx = (int)direction.X;
+        var dy = (int)direction.Y;
+        otherDot = board.allDots[column + dx, row + dy];
+        previousColumn = column;
+        previousRow = row;
+        if (!board.lockTiles[column, row].IsPresent() && !board.lockTiles[column + dx, row + dy].IsPresent() && otherDot.IsPresent())
+        {
+            var other = otherDot.GetComponent<Dot>()!;
+            other.column -= dx;
+            other.row -= dy;
+            column += dx;
+            row += dy;
+            StartRoutine(CheckMoveCo());
+        }
+        else
+        {
+            board.currentState = GameState.move;
+        }
+    }
+
+    public IEnumerator<object?> CheckMoveCo()
+    {
+        var other = otherDot.IsPresent() ? otherDot.GetComponent<Dot>() : null;
+        if (isColorBomb)
+        {
+            if (other is not null) findMatches.MatchPiecesOfColor(other.Color);
+            isMatched = true;
+        }
+        else if (other is not null && other.isColorBomb)
+        {
+            findMatches.MatchPiecesOfColor(Color);
+            other.isMatched = true;
+        }
+
+        yield return new WaitForSeconds(0.5f);
+
+        if (otherDot.IsPresent())
+        {
+            other = otherDot.GetComponent<Dot>()!;
+            if (isMatched || other.isMatched)
+            {
+                if (endGameManager.IsPresent() && endGameManager.requirements.gameType == GameType.Moves)
+                {
+                    endGameManager.DescreaseCounterValue();
+                }
+                board.DestroyMatches();
+            }
+            else
+            {
+                other.row = row;
+                other.column = column;
+                column = previousColumn;
+                row = previousRow;
+                yield return new WaitForSeconds(0.5f);
+                board.currentDot = null;
+                board.currentState = GameState.move;
+            }
+        }
+        else
+        {
+            // The partner vanished during the wait (nothing does this in normal play): hand the board back.
+            board.currentDot = null;
+            board.currentState = GameState.move;
+        }
+    }
+
+    private IEnumerator<object?> StartShineCo()
+    {
+        animator.SetBool("Shine", true);
+        yield return null;
+        animator.SetBool("Shine", false);
+    }
+
+    public void PopAnimation() => animator.SetBool("Popped", true);
+
+    public void MakeRowBomb()
+    {
+        if (isColumnBomb || isColorBomb || isAdjacentBomb) return;
+        isRowBomb = true;
+        AttachMarker(rowArrow);
+    }
+
+    public void MakeColumnBomb()
+    {
+        if (isRowBomb || isColorBomb || isAdjacentBomb) return;
+        isColumnBomb = true;
+        AttachMarker(columnArrow);
+    }
+
+    public void MakeColorBomb()
+    {
+        if (isColumnBomb || isRowBomb || isAdjacentBomb) return;
+        isColorBomb = true;
+        AttachMarker(colorBomb);
+        Owner.Tag = "Color";
+    }
+
+    public void MakeAdjacentBomb()
+    {
+        if (isColumnBomb || isRowBomb || isColorBomb) return;
+        isAdjacentBomb = true;
+        AttachMarker(adjacentMarker);
+    }
+
+    private void AttachMarker(Template? marker)
+    {
+        if (marker is null) return;
+        var obj = Instantiate(marker, Owner.Position);
+        obj.SetParent(Owner);
+    }
+}

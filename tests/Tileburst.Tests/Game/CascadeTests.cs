@@ -1,0 +1,174 @@
+using Tileburst.Engine;
+using Tileburst.Game;
+using static Tileburst.Tests.Game.GameHarness;
+
+namespace Tileburst.Tests.Game;
+
+public class CascadeTests
+{
+    [Fact]
+    public void Each_pass_of_a_cascade_scores_twenty_times_its_number_per_piece()
+    {
+        using var game = Start(levels: MakeLevel(5, 8, "RBGY"));
+        game.StartPlay();
+        game.PaintQuiet();
+        // Pass 1: the swipe lines up column 0; its collapse lines up Yellow in row 0, and that
+        // collapse lines up Green in row 0 beside the columns that did not fall.
+        game.Paint(
+            ".....",
+            ".....",
+            ".....",
+            ".....",
+            "Y....",
+            ".O...",
+            "O.G..",
+            "OYYGG");
+        var scores = new List<int>();
+        game.Board.CascadeSettled += () => scores.Add(-1);
+        var last = 0;
+        game.Swipe(1, 2, -1, 0);
+        for (var frame = 0; frame < 2000 && !scores.Contains(-1); frame++)
+        {
+            game.Host.Frame();
+            if (game.Score.score != last)
+            {
+                scores.Add(game.Score.score - last);
+                last = game.Score.score;
+            }
+        }
+        // Each pass adds all of its pieces within one frame.
+        Assert.Equal(60, scores[0]);
+        Assert.Equal(120, scores[1]);
+        Assert.True(scores[2] >= 180 && scores[2] % 60 == 0, $"third pass added {scores[2]}");
+        game.Settle();
+        Assert.Equal(1, game.Board.StreakValue);
+        Assert.Null(game.Board.currentDot);
+    }
+
+    [Fact]
+    public void A_cascade_destroys_collapses_and_refills_on_its_timings_then_returns_to_move()
+    {
+        using var game = Start(levels: MakeLevel(5, 5, "RBGYP"));
+        game.StartPlay();
+        game.PaintQuiet();
+        game.Paint(".....", ".....", ".....", "OO.O.", "..O..");
+        var run = new[] { game.Piece(0, 1), game.Piece(1, 1), game.Piece(3, 1) };
+        game.Swipe(2, 0, 0, 1);
+        game.Host.Frames(29);
+        Assert.All(run, d => Assert.False(d.Owner.IsDestroyRequested));
+        game.Host.Frame(); // 0.5 s after the release: the check, the destroy step
+        Assert.All(run, d => Assert.True(d.Owner.IsDestroyRequested && d.Owner.IsPresent()));
+        Assert.False(game.Board.allDots[0, 1].IsPresent() && game.Board.allDots[0, 1]!.GetComponent<Dot>()!.isMatched);
+        game.Host.Frames(30); // destroyed pieces vanish 0.5 s later
+        Assert.All(run, d => Assert.False(d.Owner.IsPresent()));
+        game.Host.Frames(15); // 0.25 s + 0.5 s after the collapse the empty cells are refilled
+        Assert.All(Enumerable.Range(0, 5), c => Assert.True(game.Board.allDots[c, 4].IsPresent()));
+        game.Settle();
+        Assert.Equal(GameState.move, game.Board.currentState);
+    }
+
+    [Fact]
+    public void Pieces_fall_past_blank_cells_and_concrete_into_the_lowest_empty_cell()
+    {
+        var layout = new[] { Cell(1, 0, TileKind.Blank), Cell(1, 2, TileKind.Concrete) };
+        using var game = Start(levels: MakeLevel(3, 5, "RBGYP", layout: layout));
+        game.StartPlay();
+        var third = game.Board.allDots[1, 3]!;
+        var top = game.Board.allDots[1, 4]!;
+        game.PaintQuiet();
+        game.Piece(1, 1).isMatched = true;
+        game.Board.currentState = GameState.wait;
+        game.Board.DestroyMatches();
+        game.Settle();
+        Assert.Same(third, game.Board.allDots[1, 1]);
+        Assert.Same(top, game.Board.allDots[1, 3]);
+        Assert.True(game.Board.allDots[1, 4].IsPresent());
+        Assert.False(game.Board.allDots[1, 0].IsPresent());
+        Assert.False(game.Board.allDots[1, 2].IsPresent());
+        Assert.Equal(new System.Numerics.Vector3(1, 1, 0), third.Position);
+    }
+
+    [Fact]
+    public void A_settled_dead_locked_board_shuffles_and_keeps_its_pieces()
+    {
+        using var game = Start(levels: MakeLevel(3, 1, "RBG"));
+        game.StartPlay();
+        var pieces = game.Board.allDots.Cast<SceneObject?>().ToHashSet();
+        var shuffles = 0;
+        game.Board.ShuffleStarted += () => shuffles++;
+        game.Board.StartRoutine(game.Board.ShuffleBoard());
+        game.Host.Seconds(3.05);
+        // Three colours on three cells never allow a run, so the shuffle repeats every second.
+        Assert.Equal(3, shuffles);
+        Assert.Equal(pieces, game.Board.allDots.Cast<SceneObject?>().ToHashSet());
+        game.Host.Frames(10);
+        foreach (var p in pieces)
+        {
+            var d = p!.GetComponent<Dot>()!;
+            Assert.Same(p, game.Board.allDots[d.column, d.row]);
+            Assert.Equal(new System.Numerics.Vector3(d.column, d.row, 0), p.Position);
+        }
+    }
+}
+
+public class DeadlockTests
+{
+    [Fact]
+    public void The_quick_dead_lock_test_agrees_with_trial_swaps_on_many_random_boards()
+    {
+        var random = new System.Random(7);
+        string[] tags = ["Red", "Blue", "Green", "Yellow", "Color"];
+        for (var level = 0; level < 12; level++)
+        {
+            var width = random.Next(3, 11);
+            var height = random.Next(3, 11);
+            var layout = new List<TileType>();
+            for (var i = 0; i < width * height / 6; i++)
+            {
+                var kind = random.Next(3) switch { 0 => TileKind.Blank, 1 => TileKind.Concrete, _ => TileKind.Lock };
+                layout.Add(Cell(random.Next(width), random.Next(height), kind));
+            }
+            using var game = Start(seed: level, levels: MakeLevel(width, height, "RBGY", layout: layout.ToArray()));
+            var board = game.Board;
+            var deadlocked = 0;
+            for (var trial = 0; trial < 150; trial++)
+            {
+                var colours = random.Next(2, 6);
+                foreach (var piece in board.allDots)
+                {
+                    if (piece is not null) piece.Tag = tags[random.Next(colours)];
+                }
+                var expected = board.IsDeadLockedByTrialSwaps();
+                Assert.Equal(expected, board.IsDeadLocked());
+                if (expected) deadlocked++;
+            }
+            Assert.InRange(deadlocked, 0, 150);
+        }
+    }
+
+    [Fact]
+    public void A_board_whose_only_move_is_with_a_colour_bomb_counts_as_dead_locked()
+    {
+        using var game = Start(levels: MakeLevel(5, 5));
+        game.StartPlay();
+        game.PaintQuiet();
+        Assert.True(game.Board.IsDeadLocked());
+        game.Piece(2, 2).MakeColorBomb();
+        Assert.True(game.Board.IsDeadLocked());
+        game.Paint(".....", ".....", ".....", ".....", "RR.R.");
+        Assert.False(game.Board.IsDeadLocked());
+    }
+
+    [Fact]
+    public void A_board_already_holding_a_run_is_not_dead_locked_and_a_locked_move_still_counts()
+    {
+        using var game = Start(levels: MakeLevel(5, 5, layout: [Cell(2, 0, TileKind.Lock)]));
+        game.StartPlay();
+        game.PaintQuiet();
+        game.Paint(".....", ".....", ".....", "..R..", "RR.R.");
+        Assert.False(game.Board.IsDeadLocked());
+        game.PaintQuiet();
+        game.Paint(".....", ".....", ".....", ".....", "PPP..");
+        Assert.False(game.Board.IsDeadLocked());
+    }
+}
