@@ -25,13 +25,16 @@ public static class GameStartup
         return chosen ? Engine.DataDirectory.Resolve(options.DataDirectory) : null;
     }
 
+    /// <summary>Prints every log line ("Saved", level file problems) as it is written. Call before anything is logged.</summary>
+    public static void EchoLog(GameEngine engine, HostOptions options) => engine.Log.LineWritten += options.Output.WriteLine;
+
     /// <summary>
-    /// Echoes the log, installs the game, checks --level against the loaded world and opens the first
-    /// scene. Returns <see cref="ExitCodes.Success"/>, or another code after printing why not.
+    /// Installs the game, checks --level against the loaded world and opens the first scene. Sound
+    /// must be set up before: the first scene may start its music. Returns
+    /// <see cref="ExitCodes.Success"/>, or another code after printing why not.
     /// </summary>
     public static int Start(GameEngine engine, HostOptions options)
     {
-        engine.Log.LineWritten += options.Output.WriteLine;
         Directory.CreateDirectory(engine.DataDirectory);
         var content = TileburstGame.Install(engine, new GameSetup { LevelsDirectory = options.LevelsDirectory });
 

@@ -8,6 +8,7 @@ public static class HeadlessRunner
     public static int Run(HostOptions options)
     {
         using var host = new HeadlessHost(options.Seed ?? Environment.TickCount, GameStartup.HeadlessDataDirectory(options));
+        GameStartup.EchoLog(host.Engine, options);
         var code = GameStartup.Start(host.Engine, options);
         if (code != ExitCodes.Success) return code;
         var frames = options.Frames ?? 0;

@@ -63,6 +63,12 @@ public sealed class HostCommandLine
         HelpName = "M",
     };
 
+    public readonly Option<int?> Games = new("--games")
+    {
+        Description = "With --bot: how many games to play one after another (default: as many as the moves allow).",
+        HelpName = "G",
+    };
+
     private readonly Func<HostOptions, int> run;
 
     public HostCommandLine(Func<HostOptions, int> run)
@@ -78,12 +84,14 @@ public sealed class HostCommandLine
         Command.Options.Add(Headless);
         Command.Options.Add(Bot);
         Command.Options.Add(Moves);
+        Command.Options.Add(Games);
 
         LevelsDirectory.AcceptExistingOnly();
         Screenshot.AcceptLegalFilePathsOnly();
         AtLeast(Level, 0);
         AtLeast(Frames, 1);
         AtLeast(Moves, 1);
+        AtLeast(Games, 1);
         Command.Validators.Add(CheckCombinations);
         Command.SetAction(result => this.run(ToOptions(result)));
     }
@@ -109,6 +117,7 @@ public sealed class HostCommandLine
         Headless = result.GetValue(Headless),
         Bot = result.GetValue(Bot),
         Moves = result.GetValue(Moves),
+        Games = result.GetValue(Games),
         Output = result.InvocationConfiguration.Output,
         Error = result.InvocationConfiguration.Error,
     };
@@ -118,13 +127,15 @@ public sealed class HostCommandLine
         var headless = result.GetValue(Headless);
         var bot = result.GetValue(Bot);
         var frames = result.GetValue(Frames);
-        if (result.GetValue(Screenshot) is not null)
+        if (result.GetValue(Screenshot) is { } screenshot)
         {
+            if (!screenshot.Name.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) result.AddError("--screenshot writes a PNG file: give a path ending in .png.");
             if (frames is null) result.AddError("--screenshot needs --frames N: the picture is taken after the last frame.");
             if (headless || bot) result.AddError("--screenshot needs the window; it cannot be combined with --headless or --bot.");
         }
         if (headless && !bot && frames is null) result.AddError("--headless needs --frames N (there is no window to close).");
         if (result.GetValue(Moves) is not null && !bot) result.AddError("--moves only applies to --bot.");
+        if (result.GetValue(Games) is not null && !bot) result.AddError("--games only applies to --bot.");
     }
 
     private static void AtLeast(Option<int?> option, int minimum) =>

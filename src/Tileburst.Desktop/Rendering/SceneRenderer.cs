@@ -95,6 +95,7 @@ public sealed class SceneRenderer : IDisposable
     {
         world.Sort(WorldSprite.Order);
         var ppu = camera.PixelsPerUnit;
+        DrawBoardTray(camera, ppu);
         for (var i = 0; i < world.Count; i++)
         {
             var renderer = world[i].Renderer;
@@ -123,6 +124,40 @@ public sealed class SceneRenderer : IDisposable
             }
         }
     }
+
+    /// <summary>
+    /// A tray under the board cells, following the board's shape: every cell draws a rounded box a
+    /// little larger than itself, rim first and fill second, so neighbours merge into one outline.
+    /// </summary>
+    private void DrawBoardTray(Camera camera, float ppu)
+    {
+        var rim = Premultiplied.From(new EngineColor(0.22f, 0.25f, 0.4f));
+        var fill = Premultiplied.From(new EngineColor(0.06f, 0.07f, 0.12f));
+        // The radius stays small against the margin, so the fills of four cells meeting at a corner
+        // still cover the point between them and no rim shows through inside the board.
+        var margin = 0.14f * ppu;
+        var radius = 0.2f * ppu;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var grow = pass == 0 ? margin : margin - 2f;
+            for (var i = 0; i < world.Count; i++)
+            {
+                var renderer = world[i].Renderer;
+                if (sprites.Get(renderer.Sprite!).Style != SpriteStyle.Cell) continue;
+                var obj = renderer.Owner;
+                var alpha = renderer.Color.A * Animator.LookOf(obj).Alpha;
+                if (alpha <= 0.002f) continue;
+                var p = obj.Position;
+                var centre = camera.WorldToCanvas(new Vector2(p.X, p.Y));
+                var half = Vector2.Abs(renderer.Size * obj.Scale) * ppu * 0.5f + new Vector2(grow);
+                var box = new Rectangle(centre.X - half.X, centre.Y - half.Y, half.X * 2f, half.Y * 2f);
+                boxes.Rounded(box, radius, pass == 0 ? Scale(rim, alpha) : Scale(fill, alpha));
+            }
+        }
+    }
+
+    private static RayColor Scale(RayColor c, float alpha) =>
+        alpha >= 1f ? c : new RayColor((byte)(c.R * alpha), (byte)(c.G * alpha), (byte)(c.B * alpha), (byte)(c.A * alpha));
 
     private void DrawWidget(UiElement element)
     {
@@ -169,7 +204,7 @@ public sealed class SceneRenderer : IDisposable
             BoxPainter.Rect(rect, Premultiplied.From(color, alpha));
             return;
         }
-        if (color.A * alpha < 0.95f)
+        if (color.A * alpha < 0.85f)
         {
             boxes.Rounded(rect, radius, Premultiplied.From(color, alpha));
             return;
@@ -178,7 +213,6 @@ public sealed class SceneRenderer : IDisposable
         boxes.Rounded(rect, radius, Premultiplied.From(Premultiplied.Lighten(color, 0.18f), alpha));
         var inner = Inset(rect, 2f);
         boxes.Rounded(inner, radius - 2f, Premultiplied.From(color, alpha));
-        boxes.Rounded(new Rectangle(inner.X + 4f, inner.Y + 3f, inner.Width - 8f, Math.Min(inner.Height * 0.4f, 60f)), radius - 4f, Premultiplied.From(EngineColor.White, 0.05f * alpha));
     }
 
     private void DrawImage(UiImage image, Rectangle rect, float alpha)
@@ -261,10 +295,11 @@ public sealed class SceneRenderer : IDisposable
         var innerRadius = Math.Max(0f, radius - 2f);
         boxes.Rounded(inner, innerRadius, Premultiplied.From(Premultiplied.Darken(color, 0.1f), alpha));
         boxes.Rounded(new Rectangle(inner.X, inner.Y, inner.Width, inner.Height * 0.6f), innerRadius, Premultiplied.From(color, alpha));
-        boxes.Rounded(new Rectangle(inner.X + 5f, inner.Y + 3f, inner.Width - 10f, inner.Height * 0.34f), innerRadius * 0.8f, Premultiplied.From(EngineColor.White, (enabled ? 0.22f : 0.1f) * alpha));
+        var glossInset = Math.Max(5f, inner.Width * 0.12f);
+        boxes.Rounded(new Rectangle(inner.X + glossInset, inner.Y + 3f, inner.Width - 2f * glossInset, inner.Height * 0.34f), innerRadius * 0.8f, Premultiplied.From(EngineColor.White, (enabled ? 0.22f : 0.1f) * alpha));
 
         if (button.Label.Length == 0) return;
-        var light = Premultiplied.Luminance(color) > 0.62f;
+        var light = Premultiplied.Luminance(color) > 0.75f;
         var textColor = light ? DarkText : EngineColor.White;
         var textAlpha = alpha * (enabled ? 1f : 0.6f);
         var shadow = light ? default : Premultiplied.From(EngineColor.Black, 0.4f * textAlpha);

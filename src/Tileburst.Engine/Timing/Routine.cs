@@ -9,7 +9,9 @@ public sealed class Routine
 {
     private enum WaitKind { None, Frame, Seconds, Other }
 
-    private readonly Stack<IEnumerator<object?>> stack = new();
+    // The running iterator; the ones it is nested in wait on a stack made only when needed.
+    private IEnumerator<object?>? top;
+    private Stack<IEnumerator<object?>>? outer;
     private WaitKind wait;
     private long waitFrame;
     private double dueTime;
@@ -18,7 +20,7 @@ public sealed class Routine
     internal Routine(Component owner, IEnumerator<object?> body)
     {
         Owner = owner;
-        stack.Push(body);
+        top = body;
     }
 
     public Component Owner { get; }
@@ -27,7 +29,8 @@ public sealed class Routine
     public void Stop()
     {
         IsFinished = true;
-        stack.Clear();
+        top = null;
+        outer?.Clear();
     }
 
     internal bool IsDue(GameClock clock) => wait switch
@@ -43,17 +46,17 @@ public sealed class Routine
     {
         while (!IsFinished)
         {
-            var top = stack.Peek();
-            var more = top.MoveNext();
+            var running = top!;
+            var more = running.MoveNext();
             // The body may have stopped its own routine (StopAllRoutines on its component).
             if (IsFinished) return;
             if (!more)
             {
-                stack.Pop();
-                if (stack.Count == 0) IsFinished = true;
+                if (outer is { Count: > 0 }) top = outer.Pop();
+                else Stop();
                 continue;
             }
-            switch (top.Current)
+            switch (running.Current)
             {
                 case null:
                     wait = WaitKind.Frame;
@@ -64,7 +67,8 @@ public sealed class Routine
                     dueTime = clock.Now + seconds.Seconds;
                     return;
                 case IEnumerator<object?> nested:
-                    stack.Push(nested);
+                    (outer ??= new Stack<IEnumerator<object?>>()).Push(running);
+                    top = nested;
                     continue;
                 case Routine other:
                     if (other.IsFinished) continue;
@@ -72,7 +76,7 @@ public sealed class Routine
                     awaited = other;
                     return;
                 default:
-                    throw new InvalidOperationException($"A routine yielded an unsupported value: {top.Current}.");
+                    throw new InvalidOperationException($"A routine yielded an unsupported value: {running.Current}.");
             }
         }
     }

@@ -56,6 +56,14 @@ public sealed partial class Board : Component
     /// <summary>Raised once a cascade has settled and the board is handed back (or kept paused).</summary>
     internal event Action? CascadeSettled;
 
+    /// <summary>Raised at every destroy step (each pass of a cascade).</summary>
+    internal event Action? PassStarted;
+
+    /// <summary>Raised whenever a piece becomes a bomb.</summary>
+    internal event Action? BombMade;
+
+    internal void NotifyBombMade() => BombMade?.Invoke();
+
     public override void Awake()
     {
         if (Preferences.HasKey(TileburstGame.CurrentLevelKey))
@@ -178,6 +186,7 @@ public sealed partial class Board : Component
 
     public void DestroyMatches()
     {
+        PassStarted?.Invoke();
         if (findMatches.currentMatches.Count >= 4) CheckToMakeBombs();
         findMatches.currentMatches.Clear();
         for (var column = 0; column < width; column++)

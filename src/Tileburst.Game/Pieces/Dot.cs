@@ -241,9 +241,43 @@ public sealed class Dot : Component
 
     private IEnumerator<object?> StartShineCo()
     {
-        animator.SetBool("Shine", true);
-        yield return null;
-        animator.SetBool("Shine", false);
+        shineRoutine ??= new ShineRoutine(this);
+        shineRoutine.Restart();
+        return shineRoutine;
+    }
+
+    private ShineRoutine? shineRoutine;
+
+    /// <summary>
+    /// One shine: "Shine" on, one frame, "Shine" off. Every piece shines every few seconds, so the
+    /// routine object is kept and restarted rather than made anew, which keeps idle frames free of garbage.
+    /// </summary>
+    private sealed class ShineRoutine(Dot dot) : IEnumerator<object?>
+    {
+        private int step;
+
+        public object? Current => null;
+
+        public void Restart() => step = 0;
+
+        public bool MoveNext()
+        {
+            switch (step++)
+            {
+                case 0:
+                    dot.animator.SetBool("Shine", true);
+                    return true;
+                case 1:
+                    dot.animator.SetBool("Shine", false);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => step = 0;
+
+        public void Dispose() { }
     }
 
     public void PopAnimation() => animator.SetBool("Popped", true);
@@ -279,6 +313,8 @@ public sealed class Dot : Component
 
     private void AttachMarker(Template? marker)
     {
+        // The board is looked up at start; a bomb made before that has nobody to tell.
+        (board as Board)?.NotifyBombMade();
         if (marker is null) return;
         var obj = Instantiate(marker, Owner.Position);
         obj.SetParent(Owner);

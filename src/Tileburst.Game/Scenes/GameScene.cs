@@ -63,6 +63,7 @@ public static class GameScene
         var scoreText = Text(scene, hud, "Score", 112, 66, "0", 36, TextColor, 190);
         Image(scene, hud, "Score Bar Back", 112, 108, 180, 14, null, Color.FromRgb(0x0E1124));
         var bar = Image(scene, hud, "Score Bar", 112, 108, 180, 14, Art.Bar);
+        bar.FillAmount = 0f;
         var barStars = new UiImage[3];
         for (var i = 0; i < barStars.Length; i++) barStars[i] = Image(scene, hud, "Bar Star " + (i + 1), 112, 108, 24, 24, Art.StarEmpty);
         hud.Add(new ScoreBarStars { bar = bar, stars = barStars, litSprite = Art.Star, unlitSprite = Art.StarEmpty });
@@ -110,7 +111,8 @@ public static class GameScene
             tryAgainPanel = tryAgain,
             counter = counter,
         });
-        info.Add(new LevelInfoPanel { levelText = levelTitle, limitText = limitText });
+        // After the end-game manager, whose scene start takes the level's limit.
+        scene.CreateObject("Level Info Text").Add(new LevelInfoPanel { levelText = levelTitle, limitText = limitText });
 
         scene.CreateObject("Goal Manager").Add(new GoalManager
         {

@@ -13,12 +13,16 @@ public static class SaveFileEncoder
     /// Encodes the record as it is at this moment. Each array reference is read once, so a concurrent
     /// change of entries (whole bools and ints) cannot make lengths and contents disagree.
     /// </summary>
-    public static byte[] Encode(SaveData data)
+    public static byte[] Encode(SaveData data) => Encode(data, reuse: null);
+
+    /// <summary>Encodes into <paramref name="reuse"/> when it has exactly the size needed, else into a new buffer.</summary>
+    public static byte[] Encode(SaveData data, byte[]? reuse)
     {
         var isActive = data.isActive;
         var highScores = data.highScores;
         var stars = data.stars;
-        var buffer = new byte[EncodedLength(isActive.Length, highScores.Length, stars.Length)];
+        var length = EncodedLength(isActive.Length, highScores.Length, stars.Length);
+        var buffer = reuse is not null && reuse.Length == length ? reuse : new byte[length];
         using var stream = new MemoryStream(buffer, writable: true);
         using var writer = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true);
         WriteRecords(writer, isActive, highScores, stars);
@@ -57,7 +61,7 @@ public static class SaveFileEncoder
         WriteReference(writer, SaveFileFormat.StarsId);
 
         WriteArrayHeader(writer, SaveFileFormat.IsActiveId, isActive.Length, SaveFileFormat.BooleanType);
-        foreach (var entry in isActive) writer.Write(entry ? (byte)1 : (byte)0);
+        WriteBooleans(writer, isActive);
         WriteArrayHeader(writer, SaveFileFormat.HighScoresId, highScores.Length, SaveFileFormat.Int32Type);
         WriteInt32s(writer, highScores);
         WriteArrayHeader(writer, SaveFileFormat.StarsId, stars.Length, SaveFileFormat.Int32Type);
@@ -78,6 +82,17 @@ public static class SaveFileEncoder
         writer.Write(id);
         writer.Write(length);
         writer.Write(primitiveType);
+    }
+
+    private static void WriteBooleans(BinaryWriter writer, bool[] values)
+    {
+        Span<byte> chunk = stackalloc byte[256];
+        for (var start = 0; start < values.Length; start += chunk.Length)
+        {
+            var count = Math.Min(chunk.Length, values.Length - start);
+            for (var i = 0; i < count; i++) chunk[i] = values[start + i] ? (byte)1 : (byte)0;
+            writer.Write(chunk[..count]);
+        }
     }
 
     private static void WriteInt32s(BinaryWriter writer, int[] values)

@@ -19,6 +19,10 @@ public sealed class SaveFileWriter
     private readonly string path;
     private byte[]? pending;
     private Log? pendingLog;
+
+    // The buffer of the last finished write: snapshots alternate between two buffers, so a save
+    // allocates nothing once the record's size is steady.
+    private byte[]? spare;
     private bool working;
 
     private SaveFileWriter(string path) => this.path = path;
@@ -36,7 +40,10 @@ public sealed class SaveFileWriter
     {
         lock (gate)
         {
-            pending = SaveFileEncoder.Encode(data);
+            // A snapshot still pending was never written: overwrite it rather than queue another.
+            var reuse = pending ?? spare;
+            spare = null;
+            pending = SaveFileEncoder.Encode(data, reuse);
             pendingLog = log;
             if (working) return;
             working = true;

@@ -1,0 +1,258 @@
+using System.Numerics;
+using Tileburst.Engine;
+using Tileburst.Game;
+
+namespace Tileburst.Desktop.Bot;
+
+/// <summary>The outcome of one bot game (or of the part of it the move budget allowed).</summary>
+public sealed record BotGame(string Result, int MovesLeft, int Score, IReadOnlyList<string> Goals);
+
+/// <summary>
+/// Plays a level through the real pointer path, as a player would: presses a piece and releases it
+/// a cell and a half away, so the piece's own swipe handling decides. It prefers swaps that line up
+/// the longest run, lets every cascade settle and checks the board after each.
+/// </summary>
+public sealed class GameBot
+{
+    private readonly HeadlessHost host;
+    private readonly Random choice;
+    private readonly int levelIndex;
+    private readonly List<string> violationLog = new();
+    private bool cascading;
+
+    public GameBot(HeadlessHost host, int levelIndex, int seed)
+    {
+        this.host = host;
+        this.levelIndex = levelIndex;
+        choice = new Random(seed);
+    }
+
+    public int Moves { get; private set; }
+    public int Passes { get; private set; }
+    public int BombsMade { get; private set; }
+    public int Shuffles { get; private set; }
+    public int Violations { get; private set; }
+    public IReadOnlyList<string> ViolationLog => violationLog;
+    public List<BotGame> Games { get; } = new();
+
+    private GameEngine Engine => host.Engine;
+
+    /// <summary>Plays games back to back until the move budget or the number of games is used up.</summary>
+    public void Play(int maxMoves, int maxGames)
+    {
+        while (Moves < maxMoves && Games.Count < maxGames)
+        {
+            var game = PlayOneGame(maxMoves);
+            Games.Add(game);
+            if (game.Result == "unfinished") break;
+        }
+    }
+
+    private BotGame PlayOneGame(int maxMoves)
+    {
+        TileburstGame.StartLevel(Engine, levelIndex);
+        cascading = false;
+        host.Frames(2);
+        var board = Engine.FindSingle<Board>() ?? throw new InvalidOperationException("The game scene has no board.");
+        board.PassStarted += () =>
+        {
+            Passes++;
+            cascading = true;
+        };
+        board.CascadeSettled += () => cascading = false;
+        board.BombMade += () => BombsMade++;
+        board.ShuffleStarted += () => Shuffles++;
+        var endGame = Engine.FindSingle<EndGameManager>();
+
+        host.Click(FindObject("Play Button"));
+        WaitForPlay(board);
+        while (true)
+        {
+            if (Ended(endGame) is { } result) return Finish(result, endGame);
+            if (Moves >= maxMoves) return Finish("unfinished", endGame);
+            if (!TrySwipe(board)) host.Seconds(0.5);
+            WaitForPlay(board);
+            CheckBoard(board);
+        }
+    }
+
+    private BotGame Finish(string result, EndGameManager? endGame)
+    {
+        var goals = Engine.FindSingle<GoalManager>()?.levelGoals
+            .Select(g => $"{g.matchvalue} {Math.Min(g.numberCollected, g.numberNeeded)}/{g.numberNeeded}").ToList() ?? [];
+        var score = Engine.FindSingle<ScoreManager>()?.score ?? 0;
+        var game = new BotGame(result, endGame?.currentCounterValue ?? 0, score, goals);
+        if (result != "unfinished")
+        {
+            // Leave through the end panel's OK, as a player would.
+            var ok = result == "win" ? endGame!.youWinPanel : endGame!.tryAgainPanel;
+            var button = ok?.Children.FirstOrDefault(c => c.GetComponent<UiButton>() is not null);
+            if (button is not null) host.Click(button);
+            host.Frames(2);
+        }
+        return game;
+    }
+
+    private static string? Ended(EndGameManager? endGame)
+    {
+        if (endGame is null) return null;
+        if (endGame.youWinPanel?.Shown == true) return "win";
+        if (endGame.tryAgainPanel?.Shown == true) return "lose";
+        return null;
+    }
+
+    /// <summary>Runs until the board takes moves, every piece rests on its cell and no shuffle is pending.</summary>
+    private void WaitForPlay(Board board)
+    {
+        var quietFrames = 0;
+        var shuffles = Shuffles;
+        for (var i = 0; i < 60 * 120; i++)
+        {
+            // An ended game may sit in "win" or "lose" for good; otherwise play resumes in "move".
+            var ended = Ended(Engine.FindSingle<EndGameManager>()) is not null && board.currentState != GameState.wait;
+            var calm = (board.currentState == GameState.move || ended) && !cascading && AllAtRest(board) && shuffles == Shuffles;
+            quietFrames = calm ? quietFrames + 1 : 0;
+            shuffles = Shuffles;
+            // A shuffle starts as a cascade settles and deals 1 s later: wait that out too.
+            if (quietFrames > 70) return;
+            host.Frame();
+        }
+        Violate($"the board did not settle within two simulated minutes (state {board.currentState}):\n{Picture(board)}");
+    }
+
+    /// <summary>The board as text, top row first: colour initials, '#' blank, 'C' concrete, 'S' slime, '.' empty.</summary>
+    public static string Picture(Board board)
+    {
+        var lines = new List<string>();
+        for (var r = board.height - 1; r >= 0; r--)
+        {
+            var line = new char[board.width];
+            for (var c = 0; c < board.width; c++)
+            {
+                var p = board.allDots[c, r];
+                line[c] = board.IsBlank(c, r) ? '#'
+                    : board.concreteTiles[c, r].IsPresent() ? 'C'
+                    : board.SlimeTileAt(c, r).IsPresent() ? 'S'
+                    : p.IsPresent() ? (p.Tag.Length > 0 ? char.ToLowerInvariant(p.Tag[0]) : '?') : '.';
+                if (p.IsPresent() && p.GetComponent<Dot>() is { isMatched: true }) line[c] = char.ToUpperInvariant(line[c]);
+            }
+            lines.Add(new string(line));
+        }
+        return string.Join("\n", lines);
+    }
+
+    private static bool AllAtRest(Board board)
+    {
+        foreach (var obj in board.allDots)
+        {
+            if (!obj.IsPresent()) continue;
+            var dot = obj.GetComponent<Dot>()!;
+            if (obj.Position.X != dot.column || obj.Position.Y != dot.row) return false;
+        }
+        return true;
+    }
+
+    private void CheckBoard(Board board)
+    {
+        foreach (var problem in BoardInvariants.Check(Engine, board)) Violate(problem);
+    }
+
+    private void Violate(string problem)
+    {
+        Violations++;
+        if (violationLog.Count < 20) violationLog.Add($"after move {Moves}: {problem}");
+    }
+
+    private bool TrySwipe(Board board)
+    {
+        var move = ChooseMove(board);
+        if (move is null) return false;
+        var (c, r, dx, dy) = move.Value;
+        var from = new Vector2(c, r);
+        host.Press(from);
+        host.Release(from + new Vector2(dx, dy) * 1.5f);
+        // Only a swipe the piece took (the board left "move" for a swap) counts as a move.
+        if (board.currentState != GameState.wait) return false;
+        Moves++;
+        return true;
+    }
+
+    /// <summary>The swap lining up the longest run (colour bombs first), else any legal swap; ties at random.</summary>
+    private (int C, int R, int Dx, int Dy)? ChooseMove(Board board)
+    {
+        var best = new List<(int, int, int, int)>();
+        var legal = new List<(int, int, int, int)>();
+        var bestValue = 0;
+        for (var c = 0; c < board.width; c++)
+        {
+            for (var r = 0; r < board.height; r++)
+            {
+                foreach (var (dx, dy) in new[] { (1, 0), (0, 1) })
+                {
+                    var c2 = c + dx;
+                    var r2 = r + dy;
+                    if (c2 >= board.width || r2 >= board.height) continue;
+                    if (!Swappable(board, c, r) || !Swappable(board, c2, r2)) continue;
+                    var move = choice.Next(2) == 0 ? (c, r, dx, dy) : (c2, r2, -dx, -dy);
+                    legal.Add(move);
+                    var value = Value(board, c, r, c2, r2);
+                    if (value > bestValue)
+                    {
+                        bestValue = value;
+                        best.Clear();
+                    }
+                    if (value == bestValue && value > 0) best.Add(move);
+                }
+            }
+        }
+        var pool = best.Count > 0 ? best : legal;
+        return pool.Count == 0 ? null : pool[choice.Next(pool.Count)];
+    }
+
+    private static bool Swappable(Board board, int c, int r) =>
+        board.allDots[c, r].IsPresent() && !board.lockTiles[c, r].IsPresent();
+
+    private static int Value(Board board, int c1, int r1, int c2, int r2)
+    {
+        var a = board.allDots[c1, r1]!;
+        var b = board.allDots[c2, r2]!;
+        if (a.Tag == "Color" || b.Tag == "Color") return 10;
+        var grid = board.allDots;
+        (grid[c1, r1], grid[c2, r2]) = (grid[c2, r2], grid[c1, r1]);
+        var value = RunLength(board, c1, r1) + RunLength(board, c2, r2);
+        (grid[c1, r1], grid[c2, r2]) = (grid[c2, r2], grid[c1, r1]);
+        return value;
+    }
+
+    /// <summary>Pieces in runs of three or more through a cell, counting both lines.</summary>
+    private static int RunLength(Board board, int c, int r)
+    {
+        var tag = board.allDots[c, r]!.Tag;
+        int Count(int dc, int dr)
+        {
+            var n = 0;
+            for (int x = c + dc, y = r + dr; x >= 0 && y >= 0 && x < board.width && y < board.height; x += dc, y += dr)
+            {
+                var p = board.allDots[x, y];
+                if (!p.IsPresent() || p.Tag != tag) break;
+                n++;
+            }
+            return n;
+        }
+        var horizontal = 1 + Count(-1, 0) + Count(1, 0);
+        var vertical = 1 + Count(0, -1) + Count(0, 1);
+        return (horizontal >= 3 ? horizontal : 0) + (vertical >= 3 ? vertical : 0);
+    }
+
+    private SceneObject FindObject(string name)
+    {
+        var stack = new Stack<SceneObject>(Engine.CurrentScene!.Roots);
+        while (stack.Count > 0)
+        {
+            var obj = stack.Pop();
+            if (obj.Name == name && !obj.IsRemoved) return obj;
+            foreach (var child in obj.Children) stack.Push(child);
+        }
+        throw new InvalidOperationException($"The scene has no {name}.");
+    }
+}
