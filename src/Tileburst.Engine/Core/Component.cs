@@ -69,5 +69,12 @@ public abstract class Component
     /// <summary>Starts a timed routine owned by this component: it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator<object?> routine) => Engine.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine reusing a finished one of this component (or a new one when it is null or
+    /// still running): for routines that recur every few seconds.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator<object?> routine, Routine? reuse) =>
+        reuse is { IsFinished: true } && reuse.Owner == this ? Engine.Routines.Restart(reuse, routine) : StartRoutine(routine);
+
     public void StopAllRoutines() => Engine.Routines.StopAll(this);
 }

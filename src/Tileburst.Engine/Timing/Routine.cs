@@ -24,7 +24,19 @@ public sealed class Routine
     }
 
     public Component Owner { get; }
+
+    /// <summary>Whether the runner's list holds it (a restarted routine must not be listed twice).</summary>
+    internal bool Listed { get; set; }
     public bool IsFinished { get; private set; }
+
+    internal void Rearm(IEnumerator<object?> body)
+    {
+        top = body;
+        outer?.Clear();
+        wait = WaitKind.None;
+        awaited = null;
+        IsFinished = false;
+    }
 
     public void Stop()
     {
@@ -92,18 +104,39 @@ public sealed class RoutineRunner
 
     public int Count => routines.Count;
 
-    internal Routine Start(Component owner, IEnumerator<object?> body)
+    internal Routine Start(Component owner, IEnumerator<object?> body) => Run(new Routine(owner, body));
+
+    /// <summary>Starts a new body on a finished routine of the same owner, so recurring routines make no garbage.</summary>
+    internal Routine Restart(Routine finished, IEnumerator<object?> body)
     {
-        var routine = new Routine(owner, body);
+        if (!finished.IsFinished) throw new InvalidOperationException("Only a finished routine can be restarted.");
+        finished.Rearm(body);
+        return Run(finished);
+    }
+
+    private Routine Run(Routine routine)
+    {
+        var owner = routine.Owner;
         if (owner.Owner is null || owner.Owner.IsRemoved)
         {
             routine.Stop();
             return routine;
         }
         routine.Advance(clock);
-        if (!routine.IsFinished) routines.Add(routine);
+        if (!routine.IsFinished && !routine.Listed)
+        {
+            routine.Listed = true;
+            routines.Add(routine);
+        }
         return routine;
     }
+
+    private static readonly Predicate<Routine> Unlist = static r =>
+    {
+        if (!r.IsFinished) return false;
+        r.Listed = false;
+        return true;
+    };
 
     internal void StopAll(Component owner)
     {
@@ -128,7 +161,7 @@ public sealed class RoutineRunner
             }
             if (routine.IsDue(clock)) routine.Advance(clock);
         }
-        routines.RemoveAll(static r => r.IsFinished);
+        routines.RemoveAll(Unlist);
     }
 
     /// <summary>A routine ends with its owner's object.</summary>
@@ -138,12 +171,16 @@ public sealed class RoutineRunner
         {
             if (routines[i].Owner.Owner.IsRemoved) routines[i].Stop();
         }
-        routines.RemoveAll(static r => r.IsFinished);
+        routines.RemoveAll(Unlist);
     }
 
     internal void Clear()
     {
-        foreach (var routine in routines) routine.Stop();
+        foreach (var routine in routines)
+        {
+            routine.Stop();
+            routine.Listed = false;
+        }
         routines.Clear();
     }
 }

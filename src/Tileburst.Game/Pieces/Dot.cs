@@ -67,7 +67,7 @@ public sealed class Dot : Component
         if (shineDelaySeconds <= 0f)
         {
             shineDelaySeconds = shineDelay;
-            StartRoutine(StartShineCo());
+            shine = StartRoutine(StartShineCo(), shine);
         }
 
         targetX = column;
@@ -247,6 +247,7 @@ public sealed class Dot : Component
     }
 
     private ShineRoutine? shineRoutine;
+    private Routine? shine;
 
     /// <summary>
     /// One shine: "Shine" on, one frame, "Shine" off. Every piece shines every few seconds, so the

@@ -89,6 +89,31 @@ public class CascadeTests
     }
 
     [Fact]
+    public void A_run_made_by_the_refill_stays_flagged_until_the_next_match_destroys_it_at_the_first_multiplier()
+    {
+        // Every refilled piece is purple, so refilling the top of column 0 always makes a run there.
+        using var game = Start(levels: MakeLevel(4, 5, "P"));
+        game.StartPlay();
+        game.PaintQuiet();
+        game.Paint("....", "....", ".O..", "O...", "O...");
+        game.Swipe(1, 2, -1, 0);
+        game.Settle();
+        Assert.Equal(60, game.Score.score);
+        var refilled = new[] { game.Piece(0, 2), game.Piece(0, 3), game.Piece(0, 4) };
+        Assert.All(refilled, d => Assert.True(d.isMatched && d.Owner.IsPresent() && d.Color == "Purple"));
+
+        game.Host.Seconds(2);
+        Assert.All(refilled, d => Assert.True(d.Owner.IsPresent()));
+        game.Paint("....", "....", "....", "...O", ".OO.");
+        game.Swipe(3, 1, 0, -1);
+        game.Host.Frames(29);
+        Assert.Equal(60, game.Score.score);
+        game.Host.Frame();
+        Assert.Equal(60 + 6 * 20, game.Score.score);
+        Assert.All(refilled, d => Assert.True(d.Owner.IsDestroyRequested));
+    }
+
+    [Fact]
     public void A_settled_dead_locked_board_shuffles_and_keeps_its_pieces()
     {
         using var game = Start(levels: MakeLevel(3, 1, "RBG"));

@@ -1,0 +1,50 @@
+using Tileburst.Game;
+using static Tileburst.Tests.Game.GameHarness;
+
+namespace Tileburst.Tests.Game;
+
+public class ScoreTests
+{
+    [Theory]
+    [InlineData(new[] { 1000 }, 0)]
+    [InlineData(new[] { 1001 }, 1)]
+    [InlineData(new[] { 900, 2600 }, 3)]
+    [InlineData(new[] { 1000, 1000 }, 1)]
+    [InlineData(new[] { 3000 }, 2)]
+    public void Stars_count_the_goals_lying_strictly_below_the_score(int[] increases, int stars)
+    {
+        using var game = Start(levels: MakeLevel(3, 3, scoreGoals: [1000, 2000, 3000]));
+        foreach (var amount in increases) game.Score.IncreaseScore(amount);
+        Assert.Equal(stars, game.Score.NumberStars);
+    }
+
+    [Fact]
+    public void Goals_out_of_order_still_award_one_star_per_call_up_to_their_index()
+    {
+        using var game = Start(levels: MakeLevel(3, 3, scoreGoals: [300, 100]));
+        game.Score.IncreaseScore(150);
+        Assert.Equal(1, game.Score.NumberStars);
+        game.Score.IncreaseScore(200);
+        Assert.Equal(2, game.Score.NumberStars);
+    }
+
+    [Theory]
+    [InlineData(1500, 0.5f)]
+    [InlineData(3000, 1f)]
+    [InlineData(9000, 1f)]
+    public void The_bar_fills_toward_the_last_goal_and_never_overflows(int score, float fill)
+    {
+        using var game = Start(levels: MakeLevel(3, 3, scoreGoals: [1000, 2000, 3000]));
+        game.Score.IncreaseScore(score);
+        Assert.Equal(fill, game.Score.scoreBar!.FillAmount, 5);
+    }
+
+    [Fact]
+    public void The_score_text_shows_the_score_in_plain_decimal_every_frame()
+    {
+        using var game = Start(levels: MakeLevel(3, 3));
+        game.Score.IncreaseScore(12345);
+        game.Host.Frame();
+        Assert.Equal("12345", game.Score.scoreText!.Text);
+    }
+}
