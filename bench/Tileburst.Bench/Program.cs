@@ -1,3 +1,9 @@
 using BenchmarkDotNet.Running;
+using Tileburst.Bench;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+if (args.Length > 0 && args[0] == "frames")
+{
+    CascadeFrameTimes.Run(args);
+    return;
+}
+BenchmarkSwitcher.FromAssembly(typeof(BenchScenes).Assembly).Run(args);

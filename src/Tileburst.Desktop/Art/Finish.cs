@@ -12,7 +12,7 @@ public static class Finish
     /// </summary>
     public static void Glossy(PixelImage image, Shape shape, Vector3 color, float outline = 0.065f, bool shadow = true)
     {
-        var dark = Darken(Mix(color, new Vector3(color.X * 0.9f, color.Y * 0.8f, color.Z * 1.0f), 0.5f), 0.55f);
+        var dark = Darken(color, 0.58f);
         var top = Lighten(color, 0.32f);
         var bottom = Darken(color, 0.22f);
 

@@ -62,8 +62,9 @@ public static class SpritePainter
             case "ui.clock": IconPainter.Clock(image, color); break;
             case LockIconName: IconPainter.LockIcon(image); break;
             default:
-                var pieceShape = name.StartsWith("piece.", StringComparison.Ordinal) ? PiecePainter.ShapeOf(name["piece.".Length..]) : null;
-                if (pieceShape is not null) PiecePainter.Paint(image, pieceShape, color);
+                var pieceColor = name.StartsWith("piece.", StringComparison.Ordinal) ? name["piece.".Length..] : "";
+                var pieceShape = PiecePainter.ShapeOf(pieceColor);
+                if (pieceShape is not null) PiecePainter.Paint(image, pieceColor, pieceShape, color);
                 else
                 {
                     IconPainter.Fallback(image, color);

@@ -18,6 +18,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<AudioClip, (nint Data, int Length)> encoded = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioSource, Sound> lastVoice = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioSource, Music> loops = new(ReferenceEqualityComparer.Instance);
+    private readonly List<AudioSource> finished = new();
 
     private RaylibAudioBackend() { }
 
@@ -63,10 +64,17 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (lastVoice.TryGetValue(source, out var voice)) Raylib.SetSoundVolume(voice, source.Volume);
     }
 
-    /// <summary>Keeps music streams fed; call once a frame.</summary>
+    /// <summary>Keeps music streams fed and forgets sources whose sound has ended; call once a frame.</summary>
     public void Update()
     {
         foreach (var music in loops.Values) Raylib.UpdateMusicStream(music);
+        // Sources of unloaded scenes would otherwise stay referenced here for the rest of the run.
+        foreach (var (source, voice) in lastVoice)
+        {
+            if (!Raylib.IsSoundPlaying(voice)) finished.Add(source);
+        }
+        for (var i = 0; i < finished.Count; i++) lastVoice.Remove(finished[i]);
+        finished.Clear();
     }
 
     private void StopLoop(AudioSource source)

@@ -50,9 +50,9 @@ public static class GameStartup
             }
             if (content.World.levels[level] is null)
             {
+                // The game scene refuses the level visibly and the game goes on; say why here too.
                 var why = content.LoadResult.ErrorFor(level)?.ToString() ?? "its file could not be loaded";
                 options.Error.WriteLine($"--level {level}: {why}");
-                return ExitCodes.Failure;
             }
             TileburstGame.StartLevel(engine, level);
             return ExitCodes.Success;

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 
@@ -63,6 +64,11 @@ public sealed class HostCommandLine
         HelpName = "M",
     };
 
+    public readonly Option<bool> Demo = new("--demo")
+    {
+        Description = "Let the bot play in the window (starts the game scene; with --level, on that level).",
+    };
+
     public readonly Option<int?> Games = new("--games")
     {
         Description = "With --bot: how many games to play one after another (default: as many as the moves allow).",
@@ -85,7 +91,9 @@ public sealed class HostCommandLine
         Command.Options.Add(Bot);
         Command.Options.Add(Moves);
         Command.Options.Add(Games);
+        Command.Options.Add(Demo);
 
+        foreach (var option in Command.Options.OfType<Option<int?>>()) option.CustomParser = WholeNumber;
         LevelsDirectory.AcceptExistingOnly();
         Screenshot.AcceptLegalFilePathsOnly();
         AtLeast(Level, 0);
@@ -118,6 +126,7 @@ public sealed class HostCommandLine
         Bot = result.GetValue(Bot),
         Moves = result.GetValue(Moves),
         Games = result.GetValue(Games),
+        Demo = result.GetValue(Demo),
         Output = result.InvocationConfiguration.Output,
         Error = result.InvocationConfiguration.Error,
     };
@@ -136,6 +145,17 @@ public sealed class HostCommandLine
         if (headless && !bot && frames is null) result.AddError("--headless needs --frames N (there is no window to close).");
         if (result.GetValue(Moves) is not null && !bot) result.AddError("--moves only applies to --bot.");
         if (result.GetValue(Games) is not null && !bot) result.AddError("--games only applies to --bot.");
+        if (result.GetValue(Demo) && (headless || bot)) result.AddError("--demo plays in the window; it cannot be combined with --headless or --bot.");
+    }
+
+    /// <summary>Reads a whole number, with an error that names the option rather than a .NET type.</summary>
+    private static int? WholeNumber(ArgumentResult result)
+    {
+        var token = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        if (int.TryParse(token, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)) return value;
+        var name = (result.Parent as OptionResult)?.Option.Name ?? "the option";
+        result.AddError($"{name} expects a whole number, not '{token}'.");
+        return null;
     }
 
     private static void AtLeast(Option<int?> option, int minimum) =>

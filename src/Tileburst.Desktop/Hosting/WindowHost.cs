@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Tileburst.Desktop.Art;
 using Tileburst.Desktop.Audio;
+using Tileburst.Desktop.Bot;
 using Tileburst.Desktop.Rendering;
 using Tileburst.Engine;
 
@@ -70,12 +71,20 @@ public static class WindowHost
     private static int Loop(GameEngine engine, SceneRenderer renderer, RaylibAudioBackend? audio, HostOptions options)
     {
         var frames = 0;
+        var demo = options.Demo ? new DemoPlayer(options.Seed ?? 1, options.Level ?? 0) : null;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             var letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            engine.Input.SetCanvasPosition(letterbox.WindowToCanvas(Raylib.GetMousePosition()));
-            engine.Input.SetButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-            engine.Input.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+            if (demo is not null)
+            {
+                demo.Feed(engine);
+            }
+            else
+            {
+                engine.Input.SetCanvasPosition(letterbox.WindowToCanvas(Raylib.GetMousePosition()));
+                engine.Input.SetButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+                engine.Input.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+            }
             engine.Tick(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
             audio?.Update();
 

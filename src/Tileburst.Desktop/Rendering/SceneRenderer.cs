@@ -84,11 +84,14 @@ public sealed class SceneRenderer : IDisposable
         for (var i = 0; i < children.Count; i++) Collect(children[i], ref sequence);
     }
 
-    private static void DrawBackground(EngineColor background)
+    /// <summary>The camera's colour as a gradient, lit by two soft glows so the backdrop has some depth.</summary>
+    private void DrawBackground(EngineColor background)
     {
         var top = Premultiplied.From(Premultiplied.Lighten(background, 0.08f));
         var bottom = Premultiplied.From(Premultiplied.Darken(background, 0.28f));
         Raylib.DrawRectangleGradientV(0, 0, (int)Canvas.Width, (int)Canvas.Height, top, bottom);
+        boxes.Shadow(new Rectangle(-140f, 120f, 420f, 360f), 180f, 260f, Premultiplied.Additive(0.05f, 0.06f, 0.13f));
+        boxes.Shadow(new Rectangle(300f, 460f, 400f, 380f), 180f, 260f, Premultiplied.Additive(0.08f, 0.04f, 0.1f));
     }
 
     private void DrawWorld(Camera camera)
@@ -164,7 +167,7 @@ public sealed class SceneRenderer : IDisposable
         var obj = element.Owner;
         var look = Animator.LookOf(obj);
         var alpha = look.Alpha;
-        if (alpha * element.Color.A <= 0.002f && element is not UiText) return;
+        if (alpha * element.Color.A <= 0.002f) return;
         var p = obj.Position;
         var w = element.Width * look.Scale.X;
         var h = element.Height * look.Scale.Y;
@@ -257,7 +260,7 @@ public sealed class SceneRenderer : IDisposable
         var body = new Rectangle(inner.X, inner.Y, inner.Width, inner.Height * 0.62f);
         boxes.Rounded(body, innerRadius, Premultiplied.From(color, alpha));
         var gloss = new Rectangle(inner.X + inner.Width * 0.06f, inner.Y + inner.Height * 0.06f, inner.Width * 0.88f, inner.Height * 0.36f);
-        boxes.Rounded(gloss, innerRadius * 0.8f, Premultiplied.From(EngineColor.White, 0.28f * alpha));
+        boxes.Rounded(gloss, innerRadius * 0.8f, Premultiplied.From(EngineColor.White, 0.16f * alpha));
         if (sprite.Name == GameArt.LevelLocked.Name)
         {
             var lockIcon = sprites.Get(SpritePainter.LockIconName, EngineColor.White);

@@ -4,7 +4,7 @@ namespace Tileburst.Engine;
 public sealed class Log
 {
     private const int Keep = 10_000;
-    private readonly List<string> lines = new();
+    private readonly Queue<string> lines = new();
     private readonly object gate = new();
 
     /// <summary>Raised for every line; hosts echo it to the console.</summary>
@@ -20,8 +20,8 @@ public sealed class Log
     {
         lock (gate)
         {
-            if (lines.Count == Keep) lines.RemoveAt(0);
-            lines.Add(line);
+            if (lines.Count == Keep) lines.Dequeue();
+            lines.Enqueue(line);
         }
         LineWritten?.Invoke(line);
     }

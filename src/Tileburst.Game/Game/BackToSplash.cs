@@ -20,9 +20,10 @@ public sealed class BackToSplash : Component
         if (gameData.IsPresent() && board is not null)
         {
             var next = board.level + 1;
-            // A save file may hold fewer entries than there are levels; an entry outside it is skipped.
-            var unlocked = gameData.saveData.isActive;
-            if (next >= 0 && next < unlocked.Length) unlocked[next] = true;
+            // A save file may hold fewer entries than there are levels; it grows so the win is not lost.
+            var record = gameData.saveData;
+            if (next >= record.isActive.Length) Array.Resize(ref record.isActive, next + 1);
+            if (next >= 0) record.isActive[next] = true;
             gameData.Save();
         }
         Engine.LoadScene(sceneToLoad);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tileburst.Engine;
 
 namespace Tileburst.Game;
@@ -62,8 +61,8 @@ public sealed class EndGameManager : Component
     {
         panel?.SetShown(true);
         board.currentState = state;
-        currentCounterValue = 0;
-        if (counter is not null) counter.Text = 0.ToString(CultureInfo.InvariantCulture);
+        
+        counter?.SetNumber(0);
         FindSingle<FadePanelController>()?.GameOver();
     }
 

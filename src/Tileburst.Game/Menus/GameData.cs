@@ -26,8 +26,16 @@ public sealed class GameData : Component
 
     public override void Awake()
     {
-        if (gameData.TryAdd(Engine, this)) Engine.DontDestroyOnLoad(Owner);
-        else Destroy(Owner);
+        // Empty means no present instance: one whose object was removed no longer holds the place.
+        if (!Retained(Engine).IsPresent())
+        {
+            gameData.AddOrUpdate(Engine, this);
+            Engine.DontDestroyOnLoad(Owner);
+        }
+        else
+        {
+            Destroy(Owner);
+        }
         Load();
     }
 

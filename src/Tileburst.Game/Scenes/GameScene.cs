@@ -22,6 +22,9 @@ public static class GameScene
         var fallback = FallbackLevel();
         var menuExists = scene.Engine.HasScene(TileburstGame.MenuSceneName);
 
+        // A game opened directly on a level (no menu before it) still keeps the player's progress.
+        scene.CreateObject("Game Data").Add(new GameData());
+
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Tag = Camera.MainCameraTag;
         cameraObject.Add(new Camera());
@@ -78,6 +81,18 @@ public static class GameScene
 
         scene.CreateObject("Score Manager").Add(new ScoreManager { scoreText = scoreText, scoreBar = bar });
 
+        // The pause button lies under the dimmer, so it cannot be pressed while the level panel or an
+        // end panel shows (resuming would hand the board back before play has started).
+        var pauseObject = scene.CreateObject("Pause Manager");
+        var pauseManager = pauseObject.Add(new PauseManager
+        {
+            musicOnSprite = Art.MusicOn,
+            musicOffSprite = Art.MusicOff,
+            soundOnSprite = Art.SoundOn,
+            soundOffSprite = Art.SoundOff,
+        });
+        IconButton(scene, null, "Pause Button", 504, 176, 48, Art.Pause, pauseManager.PauseGame);
+
         // Dimmer over the board, then the level-information panel that starts play.
         var fadeObject = Panel(scene, null, "Fade Panel", 270, 432, 540, 864, new Color(0.02f, 0.03f, 0.08f, 0.72f), 0);
         var fadeAnim = fadeObject.Add(new Animator { Controller = Fade });
@@ -122,16 +137,7 @@ public static class GameScene
             goalGameParent = goalGameParent,
         });
 
-        // Pause: a button under the display, and the panel with the two switches.
-        var pauseObject = scene.CreateObject("Pause Manager");
-        var pauseManager = pauseObject.Add(new PauseManager
-        {
-            musicOnSprite = Art.MusicOn,
-            musicOffSprite = Art.MusicOff,
-            soundOnSprite = Art.SoundOn,
-            soundOffSprite = Art.SoundOff,
-        });
-        IconButton(scene, null, "Pause Button", 504, 176, 48, Art.Pause, pauseManager.PauseGame);
+        // The pause panel with the two switches, over everything but the error panel.
         var pausePanel = Panel(scene, null, "Pause Panel", 270, 432, 540, 864, new Color(0.02f, 0.03f, 0.08f, 0.8f), 0);
         Panel(scene, pausePanel, "Pause Box", 270, 432, 400, 400, PanelColor, 28);
         Text(scene, pausePanel, "Paused Title", 270, 290, "Paused", 46, Accent, 360);

@@ -29,6 +29,7 @@ public static class TileburstGame
     public static void Install(GameEngine engine, GameContent content)
     {
         engine.RegisterScene(GameSceneName, scene => GameScene.Build(scene, content));
+        engine.RegisterScene(MenuSceneName, scene => MenuScene.Build(scene, content));
     }
 
     /// <summary>Opens the game scene on a level index directly, as the confirm panel's Play would.</summary>

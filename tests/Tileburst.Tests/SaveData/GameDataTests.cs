@@ -102,6 +102,23 @@ public sealed class GameDataTests
     }
 
     [Fact]
+    public void OnceTheRetainedObjectIsGoneTheNextGameDataTakesItsPlace()
+    {
+        using var host = SaveHosts.Start();
+        var first = host.GameData();
+        host.Engine.Destroy(first.Owner);
+        host.Frame();
+
+        host.Engine.LoadScene(SaveHosts.SceneName);
+        host.Frame();
+
+        var second = host.GameData();
+        Assert.NotSame(first, second);
+        Assert.True(second.Owner.IsPresent());
+        Assert.Equal([second], host.LiveGameData());
+    }
+
+    [Fact]
     public void EveryEngineRetainsItsOwnFirstGameData()
     {
         using var a = SaveHosts.Start();

@@ -41,8 +41,12 @@ public sealed class SaveFileWriter
         lock (gate)
         {
             // A snapshot still pending was never written: overwrite it rather than queue another.
-            var reuse = pending ?? spare;
-            spare = null;
+            var reuse = pending;
+            if (reuse is null)
+            {
+                reuse = spare;
+                spare = null;
+            }
             pending = SaveFileEncoder.Encode(data, reuse);
             pendingLog = log;
             if (working) return;
@@ -62,12 +66,14 @@ public sealed class SaveFileWriter
 
     private void Drain()
     {
+        byte[]? written = null;
         while (true)
         {
             byte[] bytes;
             Log? log;
             lock (gate)
             {
+                if (written is not null) spare = written;
                 if (pending is null)
                 {
                     working = false;
@@ -89,6 +95,7 @@ public sealed class SaveFileWriter
                 // save tries again with newer data.
                 log?.Write($"Could not write {path}: {e.Message}");
             }
+            written = bytes;
         }
     }
 }

@@ -1,0 +1,113 @@
+using Tileburst.Desktop.Hosting;
+
+namespace Tileburst.Tests.Desktop;
+
+public sealed class HostCommandLineTests
+{
+    private sealed class Run
+    {
+        public HostOptions? Options { get; private set; }
+        public StringWriter Output { get; } = new();
+        public StringWriter Error { get; } = new();
+        public int Code { get; private set; }
+
+        public static Run Of(params string[] args)
+        {
+            var run = new Run();
+            run.Code = new HostCommandLine(o =>
+            {
+                run.Options = o;
+                return 7;
+            }).Invoke(args, run.Output, run.Error);
+            return run;
+        }
+    }
+
+    [Fact]
+    public void Every_option_reaches_the_host_options()
+    {
+        var levels = Directory.CreateTempSubdirectory("tileburst-levels-").FullName;
+        try
+        {
+            var run = Run.Of("--data-dir", "some/data", "--seed", "-12", "--level", "3", "--levels", levels, "--frames", "120", "--screenshot", "out/shot.png");
+
+            Assert.Equal(7, run.Code);
+            var o = Assert.IsType<HostOptions>(run.Options);
+            Assert.Equal("some/data", o.DataDirectory);
+            Assert.Equal(-12, o.Seed);
+            Assert.Equal(3, o.Level);
+            Assert.Equal(Path.GetFullPath(levels), o.LevelsDirectory);
+            Assert.Equal(120, o.Frames);
+            Assert.Equal(Path.GetFullPath("out/shot.png"), o.ScreenshotPath);
+            Assert.False(o.Headless);
+            Assert.Same(run.Output, o.Output);
+            Assert.Same(run.Error, o.Error);
+        }
+        finally
+        {
+            Directory.Delete(levels);
+        }
+    }
+
+    [Fact]
+    public void No_options_leave_every_choice_to_the_host()
+    {
+        var o = Run.Of().Options!;
+
+        Assert.Equal(new HostOptions { Output = o.Output, Error = o.Error }, o);
+    }
+
+    [Fact]
+    public void Headless_bot_options_parse()
+    {
+        var o = Run.Of("--headless", "--bot", "--moves", "40", "--level", "0").Options!;
+
+        Assert.True(o.Headless);
+        Assert.True(o.Bot);
+        Assert.Equal(40, o.Moves);
+    }
+
+    public static TheoryData<string[], string> Mistakes => new()
+    {
+        { ["--framez", "3"], "Unrecognized command or argument '--framez'" },
+        { ["--seed", "abc"], "--seed expects a whole number, not 'abc'" },
+        { ["--seed"], "Required argument missing for option: '--seed'" },
+        { ["--level", "-1"], "--level must be at least 0 (got -1)" },
+        { ["--frames", "0"], "--frames must be at least 1 (got 0)" },
+        { ["--screenshot", "a.png"], "--screenshot needs --frames N" },
+        { ["--frames", "5", "--screenshot", "shot.bmp"], "give a path ending in .png" },
+        { ["--headless", "--frames", "5", "--screenshot", "a.png"], "cannot be combined with --headless" },
+        { ["--headless"], "--headless needs --frames N" },
+        { ["--moves", "3"], "--moves only applies to --bot" },
+        { ["--levels", "/no/such/tileburst/levels"], "/no/such/tileburst/levels" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mistakes))]
+    public void A_mistake_prints_the_error_and_the_usage_and_exits_2_without_running(string[] args, string error)
+    {
+        var run = Run.Of(args);
+
+        Assert.Equal(ExitCodes.Usage, run.Code);
+        Assert.Null(run.Options);
+        Assert.Contains(error, run.Error.ToString());
+        Assert.Contains("Usage:", run.Output.ToString());
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_lists_the_options_and_exits_0_without_running(string flag)
+    {
+        var run = Run.Of(flag);
+
+        Assert.Equal(ExitCodes.Success, run.Code);
+        Assert.Null(run.Options);
+        var help = run.Output.ToString();
+        foreach (var option in new[] { "--data-dir", "--seed", "--level", "--levels", "--frames", "--screenshot", "--headless", "--bot", "--moves" })
+        {
+            Assert.Contains(option, help);
+        }
+        Assert.Equal("", run.Error.ToString());
+    }
+}

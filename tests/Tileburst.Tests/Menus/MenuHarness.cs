@@ -1,0 +1,70 @@
+using Tileburst.Engine;
+using Tileburst.Game;
+using Tileburst.Tests.Game;
+
+namespace Tileburst.Tests.Menus;
+
+/// <summary>
+/// The real menu scene "Splash" in a headless host, on a world of so many levels, with a save file
+/// written beforehand so that the menu's own GameData loads it.
+/// </summary>
+internal sealed class MenuHarness : IDisposable
+{
+    private MenuHarness(HeadlessHost host) => Host = host;
+
+    public HeadlessHost Host { get; }
+    public GameEngine Engine => Host.Engine;
+    public LevelSelectManager Pages => Engine.FindSingle<LevelSelectManager>()!;
+    public SceneObject ConfirmObject => Find("Confirm Panel");
+    public ConfirmPanel Confirm => ConfirmObject.GetComponent<ConfirmPanel>()!;
+
+    public static MenuHarness Start(int levelCount, Tileburst.Game.SaveData? save = null)
+    {
+        var host = new HeadlessHost();
+        if (save is not null) File.WriteAllBytes(Path.Combine(host.DataDirectory, "player.dat"), SaveFileEncoder.Encode(save));
+        var world = new World { levels = Enumerable.Range(0, levelCount).Select(_ => (Level?)GameHarness.MakeLevel(5, 5)).ToArray() };
+        TileburstGame.Install(host.Engine, GameContent.FromWorld(world));
+        host.Engine.LoadScene(TileburstGame.MenuSceneName);
+        return new MenuHarness(host);
+    }
+
+    /// <summary>A fresh record with these level indices unlocked as well as index 0.</summary>
+    public static Tileburst.Game.SaveData SaveWith(params int[] unlocked)
+    {
+        var save = Tileburst.Game.SaveData.CreateFresh();
+        foreach (var index in unlocked) save.isActive[index] = true;
+        return save;
+    }
+
+    /// <summary>Presses the start panel's Play, which opens the level panel.</summary>
+    public void OpenLevelPanel() => Host.Click(Find("Play Button"));
+
+    public SceneObject ButtonObject(int number) => Find("Level " + number);
+
+    public LevelButton Button(int number) => ButtonObject(number).GetComponent<LevelButton>()!;
+
+    public UiText Text(SceneObject under, string name) => FindIn(under.Children, name)!.GetComponent<UiText>()!;
+
+    public int StarsOn(IEnumerable<UiImage> stars) => stars.Count(s => s.Enabled);
+
+    /// <summary>The star images in order with which are switched on, for example "++-".</summary>
+    public static string StarPattern(IEnumerable<UiImage> stars) => string.Concat(stars.Select(s => s.Enabled ? '+' : '-'));
+
+    public SceneObject Find(string name) => FindIn(Engine.CurrentScene!.Roots, name) ?? throw new InvalidOperationException($"No object named {name}.");
+
+    /// <summary>An object on the page now on display (arrows and page labels exist once per page).</summary>
+    public SceneObject FindOnPage(string name) => FindIn(Pages.currentPanel!.Children, name) ?? throw new InvalidOperationException($"No {name} on this page.");
+
+    private static SceneObject? FindIn(IReadOnlyList<SceneObject> objects, string name)
+    {
+        foreach (var o in objects)
+        {
+            if (o.Name == name && !o.IsRemoved) return o;
+            var inner = FindIn(o.Children, name);
+            if (inner is not null) return inner;
+        }
+        return null;
+    }
+
+    public void Dispose() => Host.Dispose();
+}
