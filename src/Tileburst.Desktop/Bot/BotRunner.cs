@@ -60,6 +60,7 @@ public static class BotRunner
         };
         options.Output.WriteLine(JsonSerializer.Serialize(report));
         foreach (var line in bot.ViolationLog) options.Error.WriteLine(line);
+        if (first?.Result == "unfinished") options.Error.WriteLine("The move budget ran out with the game still going; the board:\n" + bot.LastBoard);
         return bot.Violations > 0 ? ExitCodes.Failure : ExitCodes.Success;
     }
 }

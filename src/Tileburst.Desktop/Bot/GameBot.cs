@@ -19,6 +19,7 @@ public sealed class GameBot
     private readonly int levelIndex;
     private readonly List<string> violationLog = new();
     private bool cascading;
+    private int counterBeforeEnd;
 
     public GameBot(HeadlessHost host, int levelIndex, int seed)
     {
@@ -34,6 +35,9 @@ public sealed class GameBot
     public int Violations { get; private set; }
     public IReadOnlyList<string> ViolationLog => violationLog;
     public List<BotGame> Games { get; } = new();
+
+    /// <summary>The board when the last game stopped, as <see cref="Picture"/> draws it.</summary>
+    public string LastBoard { get; private set; } = "";
 
     private GameEngine Engine => host.Engine;
 
@@ -81,7 +85,8 @@ public sealed class GameBot
         var goals = Engine.FindSingle<GoalManager>()?.levelGoals
             .Select(g => $"{g.matchvalue} {Math.Min(g.numberCollected, g.numberNeeded)}/{g.numberNeeded}").ToList() ?? [];
         var score = Engine.FindSingle<ScoreManager>()?.score ?? 0;
-        var game = new BotGame(result, endGame?.currentCounterValue ?? 0, score, goals);
+        if (Engine.FindSingle<Board>() is { } board) LastBoard = Picture(board);
+        var game = new BotGame(result, result == "unfinished" ? endGame?.currentCounterValue ?? 0 : counterBeforeEnd, score, goals);
         if (result != "unfinished")
         {
             // Leave through the end panel's OK, as a player would.
@@ -109,8 +114,12 @@ public sealed class GameBot
         for (var i = 0; i < 60 * 120; i++)
         {
             // An ended game may sit in "win" or "lose" for good; otherwise play resumes in "move".
-            var ended = Ended(Engine.FindSingle<EndGameManager>()) is not null && board.currentState != GameState.wait;
-            var calm = (board.currentState == GameState.move || ended) && !cascading && AllAtRest(board) && shuffles == Shuffles;
+            var endGame = Engine.FindSingle<EndGameManager>();
+            // The end sets the counter to 0; what was left is the value just before it.
+            if (Ended(endGame) is null && endGame is not null) counterBeforeEnd = endGame.currentCounterValue;
+            var ended = Ended(endGame) is not null && board.currentState != GameState.wait;
+            // A board overgrown with slime may shuffle for ever; once the game is over that no longer matters.
+            var calm = (board.currentState == GameState.move || ended) && !cascading && AllAtRest(board) && (ended || shuffles == Shuffles);
             quietFrames = calm ? quietFrames + 1 : 0;
             shuffles = Shuffles;
             // A shuffle starts as a cascade settles and deals 1 s later: wait that out too.

@@ -45,32 +45,64 @@ public static class MoveChooser
     {
         var a = board.allDots[c1, r1]!;
         var b = board.allDots[c2, r2]!;
-        if (a.Tag == "Color" || b.Tag == "Color") return 10;
+        if (a.Tag == "Color" || b.Tag == "Color") return 40;
+        // A piece still flagged from a run the refill made counts as a match wherever it is swapped.
+        var flagged = a.GetComponent<Dot>()!.isMatched || b.GetComponent<Dot>()!.isMatched ? 12 : 0;
         var grid = board.allDots;
         (grid[c1, r1], grid[c2, r2]) = (grid[c2, r2], grid[c1, r1]);
-        var value = RunLength(board, c1, r1) + RunLength(board, c2, r2);
+        var value = RunValue(board, c1, r1) + RunValue(board, c2, r2) + flagged;
         (grid[c1, r1], grid[c2, r2]) = (grid[c2, r2], grid[c1, r1]);
         return value;
     }
 
-    /// <summary>Pieces in runs of three or more through a cell, counting both lines.</summary>
-    private static int RunLength(Board board, int c, int r)
+    /// <summary>
+    /// What the runs of three or more through a cell are worth: a point a piece, and more for pieces
+    /// that hit obstacles or count for an unfinished goal, as a player chasing the goals would weigh them.
+    /// </summary>
+    private static int RunValue(Board board, int c, int r)
     {
         var tag = board.allDots[c, r]!.Tag;
-        int Count(int dc, int dr)
+        var value = 0;
+        foreach (var (dc, dr) in new[] { (1, 0), (0, 1) })
         {
-            var n = 0;
-            for (int x = c + dc, y = r + dr; x >= 0 && y >= 0 && x < board.width && y < board.height; x += dc, y += dr)
-            {
-                var p = board.allDots[x, y];
-                if (!p.IsPresent() || p.Tag != tag) break;
-                n++;
-            }
-            return n;
+            var start = 0;
+            while (Same(board, c - (start + 1) * dc, r - (start + 1) * dr, tag)) start++;
+            var end = 0;
+            while (Same(board, c + (end + 1) * dc, r + (end + 1) * dr, tag)) end++;
+            if (start + end + 1 < 3) continue;
+            for (var k = -start; k <= end; k++) value += CellValue(board, c + k * dc, r + k * dr, tag);
         }
-        var horizontal = 1 + Count(-1, 0) + Count(1, 0);
-        var vertical = 1 + Count(0, -1) + Count(0, 1);
-        return (horizontal >= 3 ? horizontal : 0) + (vertical >= 3 ? vertical : 0);
+        return value;
     }
 
+    private static bool Same(Board board, int c, int r, string tag) =>
+        c >= 0 && r >= 0 && c < board.width && r < board.height && board.allDots[c, r] is { } p && p.IsPresent() && p.Tag == tag;
+
+    private static int CellValue(Board board, int c, int r, string tag)
+    {
+        var value = 4;
+        if (board.breakableTiles[c, r].IsPresent()) value += 6;
+        if (board.lockTiles[c, r].IsPresent()) value += 6;
+        foreach (var (dc, dr) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+        {
+            var x = c + dc;
+            var y = r + dr;
+            if (x < 0 || y < 0 || x >= board.width || y >= board.height) continue;
+            if (board.concreteTiles[x, y].IsPresent()) value += 5;
+            if (board.SlimeTileAt(x, y).IsPresent()) value += 8;
+        }
+        if (WantedColour(board, tag)) value += 3;
+        return value;
+    }
+
+    private static bool WantedColour(Board board, string tag)
+    {
+        var goals = board.Engine.FindSingle<GoalManager>()?.levelGoals;
+        if (goals is null) return false;
+        foreach (var goal in goals)
+        {
+            if (goal.matchvalue == tag && goal.numberCollected < goal.numberNeeded) return true;
+        }
+        return false;
+    }
 }

@@ -61,7 +61,7 @@ public sealed class EndGameManager : Component
     {
         panel?.SetShown(true);
         board.currentState = state;
-        
+        currentCounterValue = 0;
         counter?.SetNumber(0);
         FindSingle<FadePanelController>()?.GameOver();
     }

@@ -20,8 +20,9 @@ public sealed class LevelInfoPanel : Component
         if (endGame is not null && limitText is not null)
         {
             var r = endGame.requirements;
+            var unit = r.gameType == GameType.Time ? "second" : "move";
             var n = r.counterValue.ToString(CultureInfo.InvariantCulture);
-            limitText.Text = r.gameType == GameType.Time ? $"Beat it in {n} seconds" : $"Beat it in {n} moves";
+            limitText.Text = $"Beat it in {n} {unit}{(r.counterValue == 1 ? "" : "s")}";
         }
     }
 }

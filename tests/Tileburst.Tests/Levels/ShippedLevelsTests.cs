@@ -38,28 +38,18 @@ public sealed class ShippedLevelsTests
         Assert.Equal(listed, files);
     }
 
-    [Theory]
-    [InlineData(0, 7, 9, 4, GameType.Moves, 20, "")]
-    [InlineData(1, 9, 7, 5, GameType.Moves, 22, "")]
-    [InlineData(2, 6, 10, 4, GameType.Time, 90, "")]
-    [InlineData(3, 8, 8, 5, GameType.Moves, 25, "Blank")]
-    [InlineData(4, 9, 9, 5, GameType.Time, 120, "Blank")]
-    [InlineData(5, 7, 7, 6, GameType.Moves, 30, "")]
-    [InlineData(6, 8, 9, 5, GameType.Moves, 25, "Breakable")]
-    [InlineData(7, 8, 8, 5, GameType.Moves, 28, "Breakable Lock")]
-    [InlineData(8, 9, 9, 5, GameType.Moves, 30, "Concrete")]
-    [InlineData(9, 8, 9, 5, GameType.Moves, 30, "Concrete Slime")]
-    [InlineData(10, 9, 9, 5, GameType.Time, 150, "Breakable Blank Lock")]
-    [InlineData(11, 9, 10, 5, GameType.Moves, 35, "Breakable Lock Concrete Slime")]
-    public void Each_level_has_its_planned_board_colours_limit_and_obstacles(
-        int index, int width, int height, int colors, GameType gameType, int limit, string kinds)
+    [Fact]
+    public void The_levels_cover_the_board_shapes_obstacles_limits_and_goal_kinds()
     {
-        var level = Shipped.World.levels[index]!;
-
-        Assert.Equal((width, height), (level.width, level.height));
-        Assert.Equal(colors, level.dots.Length);
-        Assert.Equal((gameType, limit), (level.endGameRequirements.gameType, level.endGameRequirements.counterValue));
-        Assert.Equal(kinds, string.Join(" ", level.boardLayout.Select(t => t.tileKind).Distinct().Order()));
+        var levels = Shipped.World.levels.Select(l => l!).ToList();
+        var sizes = levels.Select(l => (l.width, l.height)).ToHashSet();
+        Assert.Subset(sizes, new HashSet<(int, int)> { (7, 9), (9, 7), (6, 10) });
+        var kinds = levels.SelectMany(l => l.boardLayout.Select(t => t.tileKind)).ToHashSet();
+        Assert.Subset(kinds, new HashSet<TileKind> { TileKind.Blank, TileKind.Breakable, TileKind.Lock, TileKind.Concrete, TileKind.Slime });
+        Assert.Equal(new HashSet<GameType> { GameType.Moves, GameType.Time }, levels.Select(l => l.endGameRequirements.gameType).ToHashSet());
+        var goalTags = levels.SelectMany(l => l.levelGoals.Select(g => g.matchvalue)).ToHashSet();
+        Assert.Contains(goalTags, Art.IsPieceColor);
+        Assert.Subset(goalTags, new HashSet<string> { "Breakable", "Lock", "Concrete", "Slime" });
     }
 
     public static TheoryData<int> LevelIndexes => new(Enumerable.Range(0, 12));

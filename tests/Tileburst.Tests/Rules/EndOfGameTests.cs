@@ -43,6 +43,9 @@ public class EndOfGameTests
         Assert.True(game.WinPanel().Shown);
         Assert.Equal(GameState.win, game.Board.currentState);
         Assert.Equal("0", game.CounterText());
+        var fade = game.Find("Fade Panel").GetComponent<Animator>()!;
+        Assert.False(fade.GetBool("Out"));
+        Assert.True(fade.GetBool("GameOver"));
 
         // Both OK buttons lie on the same spot; the win panel's takes the press.
         game.Settle();
@@ -53,6 +56,52 @@ public class EndOfGameTests
         Assert.False(unlocked[1]);
         game.Host.Click(ok);
         Assert.True(game.SaveRecord().saveData.isActive[1]);
+    }
+
+    [Theory]
+    [InlineData(GameType.Moves, 20, "Beat it in 20 moves")]
+    [InlineData(GameType.Moves, 1, "Beat it in 1 move")]
+    [InlineData(GameType.Time, 60, "Beat it in 60 seconds")]
+    public void The_information_panel_names_the_level_and_its_limit(GameType type, int limit, string text)
+    {
+        var levels = Enumerable.Range(0, 3).Select(_ => MakeLevel(5, 5, gameType: type, counter: limit)).ToArray();
+        using var game = Start(currentLevel: 2, levels: levels);
+        Assert.Equal("Level 3", game.Find("Level Title").GetComponent<UiText>()!.Text);
+        Assert.Equal(text, game.Find("Limit").GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
+    public void Play_starts_one_second_after_the_information_panels_button()
+    {
+        using var game = Start(levels: MakeLevel(5, 5));
+        game.Host.Step = 1.0 / 64;
+        game.Host.Frames(2);
+        var fade = game.Find("Fade Panel").GetComponent<Animator>()!;
+        var info = game.Find("Level Info").GetComponent<Animator>()!;
+
+        game.Host.Click(game.Find("Play Button"));
+        var pressed = game.Engine.Time.Now;
+        Assert.True(fade.GetBool("Out"));
+        Assert.True(info.GetBool("Out"));
+        Assert.True(game.Host.RunUntil(() => game.Engine.Time.Now >= pressed + 1 - 1.0 / 64 - GameClock.Tolerance));
+        Assert.Equal(GameState.pause, game.Board.currentState);
+        game.Host.Frame();
+        Assert.Equal(GameState.move, game.Board.currentState);
+    }
+
+    [Fact]
+    public void Running_out_of_seconds_loses_and_the_idle_board_stays_lost()
+    {
+        using var game = Start(levels: MakeLevel(5, 5, gameType: GameType.Time, counter: 2));
+        game.StartPlay();
+        game.Host.Seconds(3);
+        Assert.True(game.LossPanel().Shown);
+        Assert.False(game.WinPanel().Shown);
+        Assert.Equal(GameState.lose, game.Board.currentState);
+        Assert.True(game.Find("Fade Panel").GetComponent<Animator>()!.GetBool("GameOver"));
+        game.Host.Seconds(5);
+        Assert.Equal("0", game.CounterText());
+        Assert.Equal(GameState.lose, game.Board.currentState);
     }
 
     [Fact]
@@ -143,20 +192,25 @@ public class EndOfGameTests
         Assert.False(onDisk.isActive[6]);
     }
 
-    [Fact]
-    public void The_win_panels_OK_unlocks_the_next_level_even_when_the_save_record_is_too_short_for_it()
+    [Theory]
+    [InlineData(4, 6, new[] { true, true, false, true, true, true })]
+    [InlineData(50, 1, new[] { true, true, false, true, true })]
+    public void The_win_panels_OK_grows_a_save_record_too_short_for_the_next_level_of_the_world(int currentLevel, int levelCount, bool[] expected)
     {
-        var levels = Enumerable.Range(0, 6).Select(_ => MakeLevel(5, 5, goals: [Goal("Purple", 3)])).ToArray();
-        using var game = Start(currentLevel: 4, beforeLoad: e => { WithSaveRecord(e); WithEmptyMenu(e); }, levels: levels);
+        // Level 50 of a one-level world is played on the scene's own board, which no goal holds back.
+        var levels = Enumerable.Range(0, levelCount).Select(_ => MakeLevel(5, 5, goals: [Goal("Purple", 3)])).ToArray();
+        using var game = Start(currentLevel: currentLevel, beforeLoad: e => { WithSaveRecord(e); WithEmptyMenu(e); }, levels: levels);
         var record = game.SaveRecord();
         record.saveData.isActive = [true, true, false, true, true];
         game.StartPlay();
         game.PaintQuiet();
         game.SwipeThreeInTopRow();
         game.Settle();
+        Assert.True(game.WinPanel().Shown);
+
         game.Host.Click(game.WinPanel().OkButton());
 
-        Assert.Equal([true, true, false, true, true, true], record.saveData.isActive);
+        Assert.Equal(expected, record.saveData.isActive);
         Assert.Equal(TileburstGame.MenuSceneName, game.Engine.CurrentScene!.Name);
     }
 

@@ -12,10 +12,14 @@ public class GoalTests
     public void Both_displays_start_at_zero_and_only_the_game_display_follows_the_count()
     {
         var level = MakeLevel(5, 5, goals: [Goal("Purple", 12), Goal("Orange", 5)]);
+        var picture = new Sprite("Purple goal");
+        level.levelGoals[0].goalSprite = picture;
         using var game = Start(levels: level);
         game.Host.Frame();
         Assert.Equal(["0/12", "0/5"], game.IntroGoalTexts());
         Assert.Equal(["0/12", "0/5"], game.GameGoalTexts());
+        Assert.Same(picture, game.Goals().currentGoals[0].thisImage!.Sprite);
+        Assert.Same(picture, game.Find("Intro Goals").Children[0].GetComponent<GoalPanel>()!.thisImage!.Sprite);
 
         game.StartPlay();
         game.PaintQuiet();

@@ -171,6 +171,49 @@ public class ObstacleTileTests
         Assert.Equal(sides.Count, game.Tagged("Slime").Count);
     }
 
+    [Fact]
+    public void Two_entries_of_one_kind_on_a_cell_make_two_tiles_of_which_only_the_later_is_hit()
+    {
+        using var game = Start(levels: MakeLevel(5, 5, layout: [Cell(2, 2, TileKind.Concrete), Cell(2, 2, TileKind.Concrete)]));
+        game.StartPlay();
+        var blocks = game.Tagged("Concrete").Select(o => o.GetComponent<TileBackground>()!).ToList();
+        Assert.Equal(2, blocks.Count);
+        Assert.Same(blocks[1], game.Board.concreteTiles[2, 2]);
+
+        game.Piece(1, 2).isMatched = true;
+        game.Board.currentState = GameState.wait;
+        game.Board.DestroyMatches();
+        Assert.Equal(2, blocks[0].hitPoints);
+        Assert.Equal(1, blocks[1].hitPoints);
+        game.Settle();
+    }
+
+    [Fact]
+    public void A_match_through_a_cell_with_a_breakable_tile_and_a_lock_wears_down_both()
+    {
+        var layout = new[] { Cell(2, 2, TileKind.Breakable), Cell(2, 2, TileKind.Lock) };
+        using var game = Start(levels: MakeLevel(5, 5, layout: layout, goals: [Goal("Lock", 5), Goal("Breakable", 5)]));
+        game.StartPlay();
+        game.PaintQuiet();
+        var breakable = game.Board.breakableTiles[2, 2]!;
+        var lockTile = game.Board.lockTiles[2, 2]!;
+        Assert.True(game.Board.allDots[2, 2].IsPresent());
+
+        // Swiping (3, 3) left lines up Purple in column 2 through the covered cell.
+        game.Paint(".....", "...P.", "..P..", "..P..", ".....");
+        game.Swipe(3, 3, -1, 0);
+        game.RunUntilPass();
+        Assert.Equal(1, breakable.hitPoints);
+        Assert.Equal(0.5f, breakable.Alpha());
+        Assert.Same(breakable, game.Board.breakableTiles[2, 2]);
+        Assert.Null(game.Board.lockTiles[2, 2]);
+
+        game.Settle();
+        Assert.True(breakable.Owner.IsPresent());
+        Assert.False(lockTile.Owner.IsPresent());
+        Assert.Equal(["1/5", "0/5"], game.GameGoalTexts());
+    }
+
     private static List<(int C, int R)> Around(int column, int row, (int Dc, int Dr)[] offsets) =>
         offsets.Select(o => (C: column + o.Dc, R: row + o.Dr)).Where(c => c.C is >= 0 and < 5 && c.R is >= 0 and < 5).ToList();
 }

@@ -43,6 +43,7 @@ public class SlimeSpreadTests
 
         var grown = game.Board.slimeTiles[target.C, target.R];
         Assert.True(grown.IsPresent());
+        Assert.Equal(2, grown.hitPoints);
         Assert.False(overgrown.IsPresent());
         Assert.False(game.Board.allDots[target.C, target.R].IsPresent());
         // Overgrown pieces count for no goal and score nothing: one pass of three pieces.
