@@ -193,9 +193,10 @@ public class EndOfGameTests
     }
 
     [Theory]
-    [InlineData(4, 6, new[] { true, true, false, true, true, true })]
+    [InlineData(1, 6, new[] { true, true, true, true, true })]
+    [InlineData(4, 6, new[] { true, true, false, true, true })]
     [InlineData(50, 1, new[] { true, true, false, true, true })]
-    public void The_win_panels_OK_grows_a_save_record_too_short_for_the_next_level_of_the_world(int currentLevel, int levelCount, bool[] expected)
+    public void The_win_panels_OK_skips_an_entry_beyond_a_short_save_record_without_crashing(int currentLevel, int levelCount, bool[] expected)
     {
         // Level 50 of a one-level world is played on the scene's own board, which no goal holds back.
         var levels = Enumerable.Range(0, levelCount).Select(_ => MakeLevel(5, 5, goals: [Goal("Purple", 3)])).ToArray();
