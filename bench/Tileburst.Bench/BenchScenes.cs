@@ -25,21 +25,9 @@ internal static class BenchScenes
         host.Engine.Preferences.SetInt(TileburstGame.CurrentLevelKey, 0);
         host.Engine.LoadScene(TileburstGame.GameSceneName);
         host.Frames(2);
-        host.Click(Find(host.Engine, "Play Button"));
+        host.Click(host.Engine.FindObject("Play Button")!);
         host.Seconds(2);
         return host;
-    }
-
-    public static SceneObject Find(GameEngine engine, string name)
-    {
-        var stack = new Stack<SceneObject>(engine.CurrentScene!.Roots);
-        while (stack.Count > 0)
-        {
-            var o = stack.Pop();
-            if (o.Name == name) return o;
-            foreach (var c in o.Children) stack.Push(c);
-        }
-        throw new InvalidOperationException(name);
     }
 
     /// <summary>Colours the board (column + 2 row) mod 4: no run, and no swap makes one.</summary>

@@ -23,7 +23,7 @@ internal static class CascadeFrameTimes
         TileburstGame.Install(host.Engine, GameContent.FromWorld(new World { levels = [level] }));
         TileburstGame.StartLevel(host.Engine, 0);
         host.Frames(2);
-        host.Click(BenchScenes.Find(host.Engine, "Play Button"));
+        host.Click(host.Engine.FindObject("Play Button")!);
         host.Seconds(2);
         var board = host.Engine.FindSingle<Board>()!;
         var saves = host.Engine.Log;

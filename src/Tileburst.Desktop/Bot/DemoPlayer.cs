@@ -64,7 +64,7 @@ public sealed class DemoPlayer
         {
             if (++quietFrames < 80) return;
             quietFrames = 0;
-            var button = panel?.Children.FirstOrDefault(c => c.GetComponent<UiButton>() is not null) ?? Find(engine, "Play Button");
+            var button = panel?.Children.FirstOrDefault(c => c.GetComponent<UiButton>() is not null) ?? engine.FindObject("Play Button");
             if (button is null || !button.Shown) return;
             input.SetCanvasPosition(new Vector2(button.Position.X, button.Position.Y));
             input.SetButton(0, true);
@@ -81,17 +81,5 @@ public sealed class DemoPlayer
         dragFrame = 0;
         input.SetWorldPosition(dragFrom);
         input.SetButton(0, true);
-    }
-
-    private static SceneObject? Find(GameEngine engine, string name)
-    {
-        var stack = new Stack<SceneObject>(engine.CurrentScene!.Roots);
-        while (stack.Count > 0)
-        {
-            var o = stack.Pop();
-            if (o.Name == name && !o.IsRemoved) return o;
-            foreach (var c in o.Children) stack.Push(c);
-        }
-        return null;
     }
 }

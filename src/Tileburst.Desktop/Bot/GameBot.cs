@@ -29,10 +29,15 @@ public sealed class GameBot
     }
 
     public int Moves { get; private set; }
+
     public int Passes { get; private set; }
+
     public int BombsMade { get; private set; }
+
     public int Shuffles { get; private set; }
+
     public int Violations { get; private set; }
+
     public IReadOnlyList<string> ViolationLog => violationLog;
     public List<BotGame> Games { get; } = new();
 
@@ -68,7 +73,7 @@ public sealed class GameBot
         board.ShuffleStarted += () => Shuffles++;
         var endGame = Engine.FindSingle<EndGameManager>();
 
-        host.Click(FindObject("Play Button"));
+        host.Click(Engine.FindObject("Play Button") ?? throw new InvalidOperationException("The game scene has no Play Button."));
         WaitForPlay(board);
         while (true)
         {
@@ -184,17 +189,5 @@ public sealed class GameBot
         if (board.currentState != GameState.wait) return false;
         Moves++;
         return true;
-    }
-
-    private SceneObject FindObject(string name)
-    {
-        var stack = new Stack<SceneObject>(Engine.CurrentScene!.Roots);
-        while (stack.Count > 0)
-        {
-            var obj = stack.Pop();
-            if (obj.Name == name && !obj.IsRemoved) return obj;
-            foreach (var child in obj.Children) stack.Push(child);
-        }
-        throw new InvalidOperationException($"The scene has no {name}.");
     }
 }

@@ -168,6 +168,21 @@ public sealed class GameEngine
         return null;
     }
 
+    /// <summary>The first loaded object with the name, retained ones first; for hosts, tools and tests.</summary>
+    public SceneObject? FindObject(string name)
+    {
+        for (var i = 0; i < retainedRoots.Count; i++)
+        {
+            if (retainedRoots[i].FindInTree(name) is { } found) return found;
+        }
+        if (CurrentScene is null) return null;
+        for (var i = 0; i < CurrentScene.roots.Count; i++)
+        {
+            if (CurrentScene.roots[i].FindInTree(name) is { } found) return found;
+        }
+        return null;
+    }
+
     public SceneObject? FindWithTag(string tag)
     {
         for (var i = 0; i < retainedRoots.Count; i++)

@@ -125,6 +125,19 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>This object or the first of its descendants (depth first) with the name, skipping removed ones.</summary>
+    public SceneObject? FindInTree(string name)
+    {
+        if (IsRemoved) return null;
+        if (Name == name) return this;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var found = children[i].FindInTree(name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
     public SceneObject? FindChild(string name)
     {
         for (var i = 0; i < children.Count; i++)

@@ -70,23 +70,11 @@ public sealed partial class Board
 
     public void BombRow(int row)
     {
-        for (var i = 0; i < width; i++)
-        {
-            var tile = concreteTiles[i, row];
-            if (!tile.IsPresent()) continue;
-            tile.TakeDamage(1);
-            if (tile.hitPoints <= 0) concreteTiles[i, row] = null;
-        }
+        for (var i = 0; i < width; i++) Hit(concreteTiles, i, row);
     }
 
     public void BombColumn(int column)
     {
-        for (var j = 0; j < height; j++)
-        {
-            var tile = concreteTiles[column, j];
-            if (!tile.IsPresent()) continue;
-            tile.TakeDamage(1);
-            if (tile.hitPoints <= 0) concreteTiles[column, j] = null;
-        }
+        for (var j = 0; j < height; j++) Hit(concreteTiles, column, j);
     }
 }

@@ -19,18 +19,6 @@ public sealed class WholeGameTests : IDisposable
         ],
     };
 
-    private static SceneObject Find(GameEngine engine, string name)
-    {
-        var stack = new Stack<SceneObject>(engine.CurrentScene!.Roots);
-        while (stack.Count > 0)
-        {
-            var o = stack.Pop();
-            if (o.Name == name && !o.IsRemoved) return o;
-            foreach (var c in o.Children) stack.Push(c);
-        }
-        throw new InvalidOperationException(name);
-    }
-
     private HeadlessHost Launch()
     {
         Directory.CreateDirectory(profile);
@@ -48,21 +36,21 @@ public sealed class WholeGameTests : IDisposable
         {
             var engine = host.Engine;
             Assert.False(File.Exists(Path.Combine(profile, "player.dat")));
-            host.Click(Find(engine, "Play Button"));
-            Assert.False(Find(engine, "Level 2").GetComponent<LevelButton>()!.isActive);
-            host.Click(Find(engine, "Level 1"));
-            host.Click(Find(engine, "Confirm Play"));
+            host.Click(engine.FindObject("Play Button")!);
+            Assert.False(engine.FindObject("Level 2")!.GetComponent<LevelButton>()!.isActive);
+            host.Click(engine.FindObject("Level 1")!);
+            host.Click(engine.FindObject("Confirm Play")!);
             Assert.Equal(TileburstGame.GameSceneName, engine.CurrentScene!.Name);
 
             host.Frames(2);
-            host.Click(Find(engine, "Play Button"));
+            host.Click(engine.FindObject("Play Button")!);
             host.Seconds(1.5);
             var board = engine.FindSingle<Board>()!;
             Assert.Equal(GameState.move, board.currentState);
 
-            host.Click(Find(engine, "Pause Button"));
-            host.Click(Find(engine, "Sound Switch"));
-            host.Click(Find(engine, "Resume Button"));
+            host.Click(engine.FindObject("Pause Button")!);
+            host.Click(engine.FindObject("Sound Switch")!);
+            host.Click(engine.FindObject("Resume Button")!);
 
             PaintQuiet(board);
             board.allDots[0, 1]!.Tag = "Orange";
@@ -74,12 +62,12 @@ public sealed class WholeGameTests : IDisposable
             var win = engine.FindSingle<EndGameManager>()!.youWinPanel!;
             Assert.True(win.Shown);
             host.Seconds(3);
-            host.Click(Find(engine, "You Win Panel").Children.Single(c => c.Name == "OK Button"));
+            host.Click(engine.FindObject("You Win Panel")!.Children.Single(c => c.Name == "OK Button"));
             Assert.Equal(TileburstGame.MenuSceneName, engine.CurrentScene!.Name);
 
             host.Frames(2);
-            host.Click(Find(engine, "Play Button"));
-            Assert.True(Find(engine, "Level 2").GetComponent<LevelButton>()!.isActive);
+            host.Click(engine.FindObject("Play Button")!);
+            Assert.True(engine.FindObject("Level 2")!.GetComponent<LevelButton>()!.isActive);
             engine.Shutdown();
         }
 
@@ -91,8 +79,8 @@ public sealed class WholeGameTests : IDisposable
             Assert.True(record.isActive[1]);
             Assert.Equal(3, record.stars[0]);
             Assert.True(record.highScores[0] >= 60);
-            host.Click(Find(engine, "Play Button"));
-            Assert.True(Find(engine, "Level 2").GetComponent<LevelButton>()!.isActive);
+            host.Click(engine.FindObject("Play Button")!);
+            Assert.True(engine.FindObject("Level 2")!.GetComponent<LevelButton>()!.isActive);
             Assert.Equal(0, engine.Preferences.GetInt(SoundManager.SoundKey, -1));
             engine.Shutdown();
         }

@@ -22,7 +22,9 @@ internal sealed class GameHarness : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
     public World World { get; }
+
     public GameEngine Engine => Host.Engine;
     public Board Board => Engine.FindSingle<Board>()!;
     public FindMatches Finder => Engine.FindSingle<FindMatches>()!;
@@ -63,18 +65,7 @@ internal sealed class GameHarness : IDisposable
         Settle();
     }
 
-    public SceneObject Find(string name) => FindIn(Engine.CurrentScene!.Roots, name) ?? throw new InvalidOperationException($"No object named {name}.");
-
-    private static SceneObject? FindIn(IReadOnlyList<SceneObject> objects, string name)
-    {
-        foreach (var o in objects)
-        {
-            if (o.Name == name && !o.IsRemoved) return o;
-            var inner = FindIn(o.Children, name);
-            if (inner is not null) return inner;
-        }
-        return null;
-    }
+    public SceneObject Find(string name) => Engine.FindObject(name) ?? throw new InvalidOperationException($"No object named {name}.");
 
     public Dot Piece(int column, int row) => Board.allDots[column, row]!.GetComponent<Dot>()!;
 

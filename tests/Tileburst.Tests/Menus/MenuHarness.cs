@@ -13,6 +13,7 @@ internal sealed class MenuHarness : IDisposable
     private MenuHarness(HeadlessHost host) => Host = host;
 
     public HeadlessHost Host { get; }
+
     public GameEngine Engine => Host.Engine;
     public LevelSelectManager Pages => Engine.FindSingle<LevelSelectManager>()!;
     public SceneObject ConfirmObject => Find("Confirm Panel");
@@ -43,28 +44,20 @@ internal sealed class MenuHarness : IDisposable
 
     public LevelButton Button(int number) => ButtonObject(number).GetComponent<LevelButton>()!;
 
-    public UiText Text(SceneObject under, string name) => FindIn(under.Children, name)!.GetComponent<UiText>()!;
+    public UiText Text(SceneObject under, string name) => FindUnder(under, name)!.GetComponent<UiText>()!;
 
     public int StarsOn(IEnumerable<UiImage> stars) => stars.Count(s => s.Enabled);
 
     /// <summary>The star images in order with which are switched on, for example "++-".</summary>
     public static string StarPattern(IEnumerable<UiImage> stars) => string.Concat(stars.Select(s => s.Enabled ? '+' : '-'));
 
-    public SceneObject Find(string name) => FindIn(Engine.CurrentScene!.Roots, name) ?? throw new InvalidOperationException($"No object named {name}.");
+    public SceneObject Find(string name) => Engine.FindObject(name) ?? throw new InvalidOperationException($"No object named {name}.");
 
     /// <summary>An object on the page now on display (arrows and page labels exist once per page).</summary>
-    public SceneObject FindOnPage(string name) => FindIn(Pages.currentPanel!.Children, name) ?? throw new InvalidOperationException($"No {name} on this page.");
+    public SceneObject FindOnPage(string name) => FindUnder(Pages.currentPanel!, name) ?? throw new InvalidOperationException($"No {name} on this page.");
 
-    private static SceneObject? FindIn(IReadOnlyList<SceneObject> objects, string name)
-    {
-        foreach (var o in objects)
-        {
-            if (o.Name == name && !o.IsRemoved) return o;
-            var inner = FindIn(o.Children, name);
-            if (inner is not null) return inner;
-        }
-        return null;
-    }
+    private static SceneObject? FindUnder(SceneObject parent, string name) =>
+        parent.Children.Select(c => c.FindInTree(name)).FirstOrDefault(found => found is not null);
 
     public void Dispose() => Host.Dispose();
 }
