@@ -21,7 +21,7 @@ public sealed class LevelErrorPanel : Component
         }
         var number = ((board?.level ?? 0) + 1).ToString(CultureInfo.InvariantCulture);
         if (titleText is not null) titleText.Text = $"Level {number} cannot be played";
-        if (messageText is not null) messageText.Text = error.ToString();
+        if (messageText is not null) messageText.Text = UiFactory.Wrap(error.ToString(), 40);
         Owner.SetShown(true);
     }
 }

@@ -150,10 +150,10 @@ public static class GameScene
         pauseManager.musicButton = music.Image;
 
         // A level file that failed to load is refused here, visibly; the rest of the game goes on.
-        var errorPanel = Panel(scene, null, "Level Error", 270, 432, 480, 360, PanelColor, 28);
-        var errorTitle = Text(scene, errorPanel, "Error Title", 270, 322, "", 30, Accent, 440);
-        var errorText = Text(scene, errorPanel, "Error Message", 270, 400, "", 18, TextColor, 440);
-        Button(scene, errorPanel, "Error OK", 270, 540, 200, 60, "OK", backToSplash.LoseOK);
+        var errorPanel = Panel(scene, null, "Level Error", 270, 432, 500, 480, PanelColor, 28);
+        var errorTitle = Text(scene, errorPanel, "Error Title", 270, 250, "", 30, Accent, 460);
+        var errorText = Text(scene, errorPanel, "Error Message", 270, 410, "", 20, TextColor, 460);
+        Button(scene, errorPanel, "Error OK", 270, 600, 200, 60, "OK", backToSplash.LoseOK);
         errorPanel.Add(new LevelErrorPanel { loadResult = content.LoadResult, titleText = errorTitle, messageText = errorText });
     }
 

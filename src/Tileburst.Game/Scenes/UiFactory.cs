@@ -52,6 +52,25 @@ public static class UiFactory
         return (button, image);
     }
 
+    /// <summary>Breaks text into lines of at most so many characters at spaces (a longer word keeps its own line).</summary>
+    public static string Wrap(string text, int maxChars)
+    {
+        var lines = new List<string>();
+        var line = new System.Text.StringBuilder();
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > maxChars)
+            {
+                lines.Add(line.ToString());
+                line.Clear();
+            }
+            if (line.Length > 0) line.Append(' ');
+            line.Append(word);
+        }
+        if (line.Length > 0) lines.Add(line.ToString());
+        return string.Join('\n', lines);
+    }
+
     /// <summary>Fades and slides a panel away while "Out" is true.</summary>
     public static readonly AnimatorController SlideOut = new(
         new AnimationClip("Out", ClipMode.Hold, 0.6f) { Offset = new Vector2(0f, -700f), Alpha = 0f });
