@@ -22,7 +22,8 @@ public static class BotRunner
         var games = options.Games ?? int.MaxValue;
         using var host = new HeadlessHost(seed, GameStartup.HeadlessDataDirectory(options));
         Directory.CreateDirectory(host.Engine.DataDirectory);
-        var content = TileburstGame.Install(host.Engine, new GameSetup { LevelsDirectory = options.LevelsDirectory });
+        // The bot measures the game, not the house ads: no ad layer and no ad thread.
+        var content = TileburstGame.Install(host.Engine, new GameSetup { LevelsDirectory = options.LevelsDirectory, AdsEnabled = false });
         if (level >= content.World.levels.Length || content.World.levels[level] is null)
         {
             var why = content.LoadResult.ErrorFor(level)?.ToString()

@@ -36,7 +36,7 @@ public static class GameStartup
     public static int Start(GameEngine engine, HostOptions options)
     {
         Directory.CreateDirectory(engine.DataDirectory);
-        var content = TileburstGame.Install(engine, new GameSetup { LevelsDirectory = options.LevelsDirectory });
+        var content = TileburstGame.Install(engine, new GameSetup { LevelsDirectory = options.LevelsDirectory, AdsEnabled = !options.NoAds });
 
         if (options.Level is { } level)
         {

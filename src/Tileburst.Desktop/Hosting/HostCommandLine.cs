@@ -64,6 +64,11 @@ public sealed class HostCommandLine
         HelpName = "M",
     };
 
+    public readonly Option<bool> NoAds = new("--no-ads")
+    {
+        Description = "Turn the ads off: no banner, full-screen or video ad is requested (also \"enabled\": false in ads.json).",
+    };
+
     public readonly Option<bool> Demo = new("--demo")
     {
         Description = "Let the bot play in the window (starts the game scene; with --level, on that level).",
@@ -92,6 +97,7 @@ public sealed class HostCommandLine
         Command.Options.Add(Moves);
         Command.Options.Add(Games);
         Command.Options.Add(Demo);
+        Command.Options.Add(NoAds);
 
         foreach (var option in Command.Options.OfType<Option<int?>>()) option.CustomParser = WholeNumber;
         LevelsDirectory.AcceptExistingOnly();
@@ -127,6 +133,7 @@ public sealed class HostCommandLine
         Moves = result.GetValue(Moves),
         Games = result.GetValue(Games),
         Demo = result.GetValue(Demo),
+        NoAds = result.GetValue(NoAds),
         Output = result.InvocationConfiguration.Output,
         Error = result.InvocationConfiguration.Error,
     };

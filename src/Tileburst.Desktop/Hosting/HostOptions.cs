@@ -30,6 +30,9 @@ public sealed record HostOptions
     /// <summary>How many moves the bot makes.</summary>
     public int? Moves { get; init; }
 
+    /// <summary>Make no advertising requests at all.</summary>
+    public bool NoAds { get; init; }
+
     /// <summary>Let the bot play in the window instead of the mouse, to watch the game play itself.</summary>
     public bool Demo { get; init; }
 

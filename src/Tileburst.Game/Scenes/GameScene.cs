@@ -17,13 +17,16 @@ public static class GameScene
         endGameRequirements = new EndGameRequirements { gameType = GameType.Moves, counterValue = 20 },
     };
 
-    public static void Build(Scene scene, GameContent content)
+    public static void Build(Scene scene, GameContent content, Advertising? advertising = null)
     {
         var fallback = FallbackLevel();
         var menuExists = scene.Engine.HasScene(TileburstGame.MenuSceneName);
 
         // A game opened directly on a level (no menu before it) still keeps the player's progress.
-        scene.CreateObject("Game Data").Add(new GameData());
+        // The banner manager rides on the same object: it saves that GameData, and survives with it.
+        var gameDataObject = scene.CreateObject("Game Data");
+        gameDataObject.Add(new GameData());
+        if (advertising is not null) gameDataObject.Add(new BannerAdManager(advertising));
 
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Tag = Camera.MainCameraTag;
@@ -114,8 +117,17 @@ public static class GameScene
         {
             sceneToLoad = menuExists ? TileburstGame.MenuSceneName : TileburstGame.GameSceneName,
         });
-        var tryAgain = EndPanel(scene, "Try Again Panel", "Out of luck!", "The level beat you this time.", "OK", backToSplash.LoseOK, Color.FromRgb(0xE5484D));
-        var youWin = EndPanel(scene, "You Win Panel", "Level complete!", "Every goal collected.", "OK", backToSplash.WinOK, Color.FromRgb(0x46C46B));
+        // With ads, the loss panel offers the bonus video and the win panel's OK shows the full-screen
+        // ad on the way out. The ads manager is the retained one of the menu, looked up when pressed.
+        var engine = scene.Engine;
+        (string, Action)? bonusVideo = advertising is null ? null : ("Bonus video", () => engine.FindSingle<AdsManager>()?.Display_RewardVideo());
+        Action winOk = advertising is null ? backToSplash.WinOK : () =>
+        {
+            engine.FindSingle<AdsManager>()?.Display_Intertitial();
+            backToSplash.WinOK();
+        };
+        var tryAgain = EndPanel(scene, "Try Again Panel", "Out of luck!", "The level beat you this time.", "OK", backToSplash.LoseOK, Color.FromRgb(0xE5484D), bonusVideo);
+        var youWin = EndPanel(scene, "You Win Panel", "Level complete!", "Every goal collected.", "OK", winOk, Color.FromRgb(0x46C46B));
 
         scene.CreateObject("End Game Manager").Add(new EndGameManager
         {
@@ -155,14 +167,27 @@ public static class GameScene
         var errorText = Text(scene, errorPanel, "Error Message", 270, 410, "", 20, TextColor, 460);
         Button(scene, errorPanel, "Error OK", 270, 600, 200, 60, "OK", backToSplash.LoseOK);
         errorPanel.Add(new LevelErrorPanel { loadResult = content.LoadResult, titleText = errorTitle, messageText = errorText });
+
+        // Last, so that the ads lie over everything else.
+        if (advertising is not null) AdOverlay.Author(scene, advertising, content.World.levels.Length);
     }
 
-    private static SceneObject EndPanel(Scene scene, string name, string title, string message, string okLabel, Action onOk, Color accent)
+    /// <summary>An end panel; a second button, when given, sits beside OK.</summary>
+    private static SceneObject EndPanel(Scene scene, string name, string title, string message, string okLabel, Action onOk, Color accent,
+        (string Label, Action OnClick)? second = null)
     {
         var panel = Panel(scene, null, name, 270, 432, 420, 320, PanelColor, 28);
         Text(scene, panel, "Title", 270, 330, title, 42, accent, 400);
         Text(scene, panel, "Message", 270, 400, message, 22, MutedText, 400);
-        Button(scene, panel, "OK Button", 270, 510, 200, 64, okLabel, onOk, accent);
+        if (second is not { } extra)
+        {
+            Button(scene, panel, "OK Button", 270, 510, 200, 64, okLabel, onOk, accent);
+        }
+        else
+        {
+            Button(scene, panel, "OK Button", 170, 510, 140, 58, okLabel, onOk, accent);
+            Button(scene, panel, extra.Label + " Button", 350, 510, 200, 58, extra.Label, extra.OnClick, ButtonColor);
+        }
         panel.SetShown(false);
         return panel;
     }

@@ -17,34 +17,47 @@ public static class MenuScene
     private const float RowSpacing = 168f;
     private const float StarOffsetY = 78f;
 
+    // A banner ad takes the bottom 54 pixels: with ads the rows there sit above it.
+    private const float FooterY = 826f;
+    private const float FooterYOverBanner = 788f;
+    private const float PageRowY = 790f;
+    private const float PageRowYOverBanner = 775f;
+
     private static readonly Color PlayColor = Color.FromRgb(0x46C46B);
     private static readonly Color QuitColor = Color.FromRgb(0xE5484D);
     private static readonly Color Dimmer = new(0.02f, 0.03f, 0.08f, 0.76f);
     private static readonly Color TitleShade = Color.FromRgb(0x9C4A12);
 
-    public static void Build(Scene scene, GameContent content)
+    public static void Build(Scene scene, GameContent content, Advertising? advertising = null)
     {
         // The first GameData of a run is retained; one that comes with a later load removes itself.
-        scene.CreateObject("Game Data").Add(new GameData());
+        // The ads manager rides on the same object: it saves that GameData, and survives with it.
+        var gameDataObject = scene.CreateObject("Game Data");
+        gameDataObject.Add(new GameData());
+        if (advertising is not null) gameDataObject.Add(new AdsManager(advertising));
         scene.CreateObject("Quit Game").Add(new QuitGame());
 
         var startManager = scene.CreateObject("Game Start Manager").Add(new GameStartManager());
         var selectManager = scene.CreateObject("Level Select Manager").Add(new LevelSelectManager());
         var credits = scene.CreateObject("Credit Button").Add(new CreditButton());
 
-        var startPanel = BuildStartPanel(scene, startManager, credits);
+        var banner = advertising is not null;
+        var startPanel = BuildStartPanel(scene, startManager, credits, banner ? FooterYOverBanner : FooterY);
         var levelPanel = scene.CreateObject("Level Panel");
         var confirm = BuildConfirmPanel(scene);
-        var pages = BuildLevelPanel(scene, levelPanel, content.World.levels.Length, startManager, selectManager, confirm);
+        var pages = BuildLevelPanel(scene, levelPanel, content.World.levels.Length, startManager, selectManager, confirm, banner ? PageRowYOverBanner : PageRowY);
         var creditsImage = BuildCreditsPanel(scene, credits);
 
         startManager.startPanel = startPanel;
         startManager.levelPanel = levelPanel;
         selectManager.panels = pages;
         credits.imagePanel = creditsImage;
+
+        // Last, so that the ads lie over everything else.
+        if (advertising is not null) AdOverlay.Author(scene, advertising, content.World.levels.Length);
     }
 
-    private static SceneObject BuildStartPanel(Scene scene, GameStartManager startManager, CreditButton credits)
+    private static SceneObject BuildStartPanel(Scene scene, GameStartManager startManager, CreditButton credits, float footerY)
     {
         var panel = scene.CreateObject("Start Panel");
 
@@ -67,13 +80,13 @@ public static class MenuScene
         Button(scene, panel, "Quit Button", CentreX, 704, 280, 64, "Quit", scene.Engine.Quit, QuitColor);
         credits.creditsPanel = creditsGroup;
 
-        Text(scene, panel, "Footer", CentreX, 826, "Swipe pieces to line up three or more", 18, MutedText, 500);
+        Text(scene, panel, "Footer", CentreX, footerY, "Swipe pieces to line up three or more", 18, MutedText, 500);
         return panel;
     }
 
     /// <summary>The level panel: title, Home, a card, and one page object per nine levels.</summary>
     private static SceneObject[] BuildLevelPanel(Scene scene, SceneObject panel, int levelCount, GameStartManager startManager,
-        LevelSelectManager selectManager, SceneObject confirmPanel)
+        LevelSelectManager selectManager, SceneObject confirmPanel, float pageRowY)
     {
         Button(scene, panel, "Home Button", 84, 56, 128, 50, "Home", startManager.Home, PanelEdge);
         Text(scene, panel, "Level Title", CentreX, 134, "Select Level", 48, Accent, 480);
@@ -96,9 +109,9 @@ public static class MenuScene
             }
 
             // Each page carries only the arrows that lead somewhere, and its own place among the pages.
-            if (p > 0) IconButton(scene, page, "Left Arrow", 150, 790, 66, Art.ArrowLeft, selectManager.PageLeft, ButtonColor);
-            if (p < pageCount - 1) IconButton(scene, page, "Right Arrow", 390, 790, 66, Art.ArrowRight, selectManager.PageRight, ButtonColor);
-            Text(scene, page, "Page Number", CentreX, 790, $"Page {p + 1} / {pageCount}", 24, MutedText, 200);
+            if (p > 0) IconButton(scene, page, "Left Arrow", 150, pageRowY, 66, Art.ArrowLeft, selectManager.PageLeft, ButtonColor);
+            if (p < pageCount - 1) IconButton(scene, page, "Right Arrow", 390, pageRowY, 66, Art.ArrowRight, selectManager.PageRight, ButtonColor);
+            Text(scene, page, "Page Number", CentreX, pageRowY, $"Page {p + 1} / {pageCount}", 24, MutedText, 200);
         }
         return pages;
     }

@@ -1,4 +1,5 @@
 using Tileburst.Engine;
+using Tileburst.Game.Ads;
 
 namespace Tileburst.Game;
 
@@ -7,6 +8,15 @@ public sealed record GameSetup
 {
     /// <summary>A folder holding world.json and levels/*.json; null uses the shipped Content folder.</summary>
     public string? LevelsDirectory { get; init; }
+
+    /// <summary>False switches advertising off: no ad component is placed and nothing is requested.</summary>
+    public bool AdsEnabled { get; init; } = true;
+
+    /// <summary>The advertising settings file; null uses ads.json beside the preferences file.</summary>
+    public string? AdSettingsPath { get; init; }
+
+    /// <summary>How the local ad layer behaves (load delay, failures); null uses its defaults.</summary>
+    public AdLayerOptions? AdLayerOptions { get; init; }
 }
 
 /// <summary>The game's entry point for hosts: registers the scenes and loads the level data.</summary>
@@ -21,15 +31,15 @@ public static class TileburstGame
     {
         setup ??= new GameSetup();
         var content = GameContent.Load(setup.LevelsDirectory ?? GameContent.ShippedLevelsDirectory, engine.Log);
-        Install(engine, content);
+        Install(engine, content, Advertising.Start(engine, setup));
         return content;
     }
 
-    /// <summary>Registers every scene to play the given content.</summary>
-    public static void Install(GameEngine engine, GameContent content)
+    /// <summary>Registers every scene to play the given content; without advertising the scenes carry no ads.</summary>
+    public static void Install(GameEngine engine, GameContent content, Advertising? advertising = null)
     {
-        engine.RegisterScene(GameSceneName, scene => GameScene.Build(scene, content));
-        engine.RegisterScene(MenuSceneName, scene => MenuScene.Build(scene, content));
+        engine.RegisterScene(GameSceneName, scene => GameScene.Build(scene, content, advertising));
+        engine.RegisterScene(MenuSceneName, scene => MenuScene.Build(scene, content, advertising));
     }
 
     /// <summary>Opens the game scene on a level index directly, as the confirm panel's Play would.</summary>

@@ -60,11 +60,21 @@ public sealed class HostCommandLineTests
     [Fact]
     public void Headless_bot_options_parse()
     {
-        var o = Run.Of("--headless", "--bot", "--moves", "40", "--level", "0").Options!;
+        var o = Run.Of("--headless", "--bot", "--moves", "40", "--games", "3", "--level", "0").Options!;
 
         Assert.True(o.Headless);
         Assert.True(o.Bot);
         Assert.Equal(40, o.Moves);
+        Assert.Equal(3, o.Games);
+    }
+
+    [Fact]
+    public void Window_only_switches_parse()
+    {
+        var o = Run.Of("--demo", "--no-ads").Options!;
+
+        Assert.True(o.Demo);
+        Assert.True(o.NoAds);
     }
 
     public static TheoryData<string[], string> Mistakes => new()
@@ -73,6 +83,8 @@ public sealed class HostCommandLineTests
         { ["--seed", "abc"], "--seed expects a whole number, not 'abc'" },
         { ["--seed"], "Required argument missing for option: '--seed'" },
         { ["--level", "-1"], "--level must be at least 0 (got -1)" },
+        { ["--games", "2"], "--games only applies to --bot." },
+        { ["--demo", "--headless", "--frames", "2"], "--demo plays in the window" },
         { ["--frames", "0"], "--frames must be at least 1 (got 0)" },
         { ["--screenshot", "a.png"], "--screenshot needs --frames N" },
         { ["--frames", "5", "--screenshot", "shot.bmp"], "give a path ending in .png" },

@@ -15,7 +15,7 @@ public sealed class RefusedLevelTests
         folder.WriteLevel("level02.json", LevelJson.Valid.Replace("\"width\"", "\"widht\"", StringComparison.Ordinal));
         folder.WriteWorld("level01.json", "level02.json");
         using var host = new HeadlessHost();
-        var content = TileburstGame.Install(host.Engine, new GameSetup { LevelsDirectory = folder.Root });
+        var content = TileburstGame.Install(host.Engine, new GameSetup { LevelsDirectory = folder.Root, AdsEnabled = false });
 
         TileburstGame.StartLevel(host.Engine, level);
         host.Frames(5);

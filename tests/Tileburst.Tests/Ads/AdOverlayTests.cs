@@ -1,0 +1,68 @@
+using Tileburst.Engine;
+using Tileburst.Game;
+using Tileburst.Game.Ads;
+
+namespace Tileburst.Tests.Ads;
+
+public sealed class AdOverlayTests
+{
+    [Theory]
+    [InlineData(TileburstGame.MenuSceneName, 540, 54)]
+    [InlineData(TileburstGame.GameSceneName, 320, 50)]
+    public void The_banner_strip_appears_at_the_bottom_after_the_load_delay(string scene, float width, float height)
+    {
+        using var ads = scene == TileburstGame.MenuSceneName
+            ? AdHarness.Menu(new AdLayerOptions { LoadDelay = 0.5 })
+            : AdHarness.Game(new AdLayerOptions { LoadDelay = 0.5 });
+
+        ads.Host.Seconds(0.45);
+        ads.Step();
+        Assert.False(ads.Shown("Ad Banner"));
+
+        ads.Host.Seconds(0.05);
+        ads.Step();
+        var strip = ads.Find("Ad Banner");
+        Assert.True(strip.Shown);
+        var panel = strip.GetComponent<UiPanel>()!;
+        Assert.Equal((width, height), (panel.Width, panel.Height));
+        Assert.Equal(Canvas.Height, strip.Position.Y + panel.Height / 2, 3);
+        Assert.Equal(Canvas.Width / 2, strip.Position.X, 3);
+    }
+
+    [Fact]
+    public void The_loss_panel_offers_the_bonus_video_of_the_menus_retained_manager()
+    {
+        using var ads = AdHarness.Menu(new AdLayerOptions { LoadDelay = 0 });
+        ads.Step();
+        TileburstGame.StartLevel(ads.Engine, 0);
+        ads.Step(2);
+
+        ads.Engine.FindSingle<EndGameManager>()!.LoseGame();
+        ads.Step();
+        ads.Click("Bonus video Button");
+
+        Assert.Equal(FullScreenKind.RewardedVideo, ads.Overlay.ShownFullScreen);
+        Assert.Equal(["OnAdLoaded", "OnAdOpening", "OnAdStarted"], ads.EventsOf(AdFormat.RewardedVideo));
+    }
+
+    [Fact]
+    public void The_win_panels_OK_shows_the_full_screen_ad_over_the_menu_it_leads_to()
+    {
+        using var ads = AdHarness.Menu(new AdLayerOptions { LoadDelay = 0 });
+        ads.Step();
+        TileburstGame.StartLevel(ads.Engine, 0);
+        ads.Step(2);
+
+        ads.Engine.FindSingle<EndGameManager>()!.WinGame();
+        ads.Step();
+        var ok = AdHarness.FindIn([ads.Find("You Win Panel")], "OK Button")!;
+        ads.Host.Click(ok);
+        ads.Step();
+
+        Assert.Equal(TileburstGame.MenuSceneName, ads.Engine.CurrentScene!.Name);
+        Assert.Equal(FullScreenKind.Interstitial, ads.Overlay.ShownFullScreen);
+        Assert.True(ads.Shown("Ad Full Screen"));
+        // The win still unlocked the next level.
+        Assert.True(GameData.Retained(ads.Engine)!.saveData.isActive[1]);
+    }
+}
