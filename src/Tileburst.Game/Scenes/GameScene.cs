@@ -176,17 +176,21 @@ public static class GameScene
     private static SceneObject EndPanel(Scene scene, string name, string title, string message, string okLabel, Action onOk, Color accent,
         (string Label, Action OnClick)? second = null)
     {
-        var panel = Panel(scene, null, name, 270, 432, 420, 320, PanelColor, 28);
-        Text(scene, panel, "Title", 270, 330, title, 42, accent, 400);
-        Text(scene, panel, "Message", 270, 400, message, 22, MutedText, 400);
+        var panel = Panel(scene, null, name, 270, 432, 420, 340, PanelColor, 28);
+        Text(scene, panel, "Title", 270, 308, title, 42, accent, 400);
+        var stars = new UiImage[3];
+        for (var i = 0; i < stars.Length; i++) stars[i] = Image(scene, panel, "Star " + (i + 1), 214 + 56 * i, i == 1 ? 356 : 364, i == 1 ? 54 : 44, i == 1 ? 54 : 44, Art.StarEmpty);
+        var score = Text(scene, panel, "Score", 270, 412, "Score 0", 26, TextColor, 400);
+        Text(scene, panel, "Message", 270, 448, message, 20, MutedText, 400);
+        panel.Add(new EndPanelSummary { stars = stars, litSprite = Art.Star, unlitSprite = Art.StarEmpty, scoreText = score });
         if (second is not { } extra)
         {
-            Button(scene, panel, "OK Button", 270, 510, 200, 64, okLabel, onOk, accent);
+            Button(scene, panel, "OK Button", 270, 530, 200, 64, okLabel, onOk, accent);
         }
         else
         {
-            Button(scene, panel, "OK Button", 170, 510, 140, 58, okLabel, onOk, accent);
-            Button(scene, panel, extra.Label + " Button", 350, 510, 200, 58, extra.Label, extra.OnClick, ButtonColor);
+            Button(scene, panel, "OK Button", 170, 530, 140, 58, okLabel, onOk, accent);
+            Button(scene, panel, extra.Label + " Button", 350, 530, 200, 58, extra.Label, extra.OnClick, ButtonColor);
         }
         panel.SetShown(false);
         return panel;

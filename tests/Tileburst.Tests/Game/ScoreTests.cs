@@ -1,3 +1,4 @@
+using Tileburst.Engine;
 using Tileburst.Game;
 using static Tileburst.Tests.Game.GameHarness;
 
@@ -46,5 +47,25 @@ public class ScoreTests
         game.Score.IncreaseScore(12345);
         game.Host.Frame();
         Assert.Equal("12345", game.Score.scoreText!.Text);
+    }
+}
+
+public class EndPanelSummaryTests
+{
+    [Fact]
+    public void The_win_panel_shows_the_score_and_lights_the_stars_earned()
+    {
+        using var game = Start(levels: MakeLevel(5, 5, "RBGYP", scoreGoals: [10, 50, 1000], goals: [new BlankGoal { numberNeeded = 3, matchvalue = "Orange" }]));
+        game.StartPlay();
+        game.PaintQuiet();
+        game.Paint(".....", ".....", ".....", "OO.O.", "..O..");
+        game.Swipe(2, 0, 0, 1);
+        game.Settle();
+        var panel = game.Find("You Win Panel");
+        Assert.True(panel.Shown);
+        Assert.Equal($"Score {game.Score.score}", panel.FindInTree("Score")!.GetComponent<UiText>()!.Text);
+        var lit = Enumerable.Range(1, 3).Count(i => panel.FindInTree("Star " + i)!.GetComponent<UiImage>()!.Sprite == Art.Star);
+        Assert.Equal(game.Score.NumberStars, lit);
+        Assert.InRange(lit, 2, 3);
     }
 }
