@@ -51,7 +51,7 @@ public sealed class ScoreManager : Component
 
     public void UpdateBar()
     {
-        if (board is null || !scoreBar.IsPresent() || board.scoreGoals.Length == 0) return;
+        if (!board.IsPresent() || !scoreBar.IsPresent() || board.scoreGoals.Length == 0) return;
         var last = board.scoreGoals[^1];
         // With a last goal of 0 any score fills the bar.
         scoreBar.FillAmount = last <= 0 ? 1f : Math.Clamp((float)score / last, 0f, 1f);
