@@ -77,7 +77,7 @@ public sealed class Dot : Component
         if (Math.Abs(targetX - p.X) > 0.1)
         {
             temPosition = new Vector2(targetX, p.Y);
-            Owner.Position = new Vector3(Vector2.Lerp(new Vector2(p.X, p.Y), temPosition, 0.6f), 0f);
+            Owner.Position = new Vector3(Lerp(new Vector2(p.X, p.Y), temPosition), 0f);
             EnterGrid();
         }
         else
@@ -90,7 +90,7 @@ public sealed class Dot : Component
         if (Math.Abs(targetY - p.Y) > 0.1)
         {
             temPosition = new Vector2(p.X, targetY);
-            Owner.Position = new Vector3(Vector2.Lerp(new Vector2(p.X, p.Y), temPosition, 0.6f), 0f);
+            Owner.Position = new Vector3(Lerp(new Vector2(p.X, p.Y), temPosition), 0f);
             EnterGrid();
         }
         else
@@ -99,6 +99,9 @@ public sealed class Dot : Component
             Owner.Position = new Vector3(temPosition, 0f);
         }
     }
+
+    // x + 0.6 (target - x) on each axis; Vector2.Lerp computes x (1 - t) + target t, which rounds differently.
+    private static Vector2 Lerp(Vector2 a, Vector2 b) => a + (b - a) * 0.6f;
 
     private void EnterGrid()
     {
