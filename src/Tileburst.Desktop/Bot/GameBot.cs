@@ -123,8 +123,10 @@ public sealed class GameBot
             // The end sets the counter to 0; what was left is the value just before it.
             if (Ended(endGame) is null && endGame is not null) counterBeforeEnd = endGame.currentCounterValue;
             var ended = Ended(endGame) is not null && board.currentState != GameState.wait;
-            // A board overgrown with slime may shuffle for ever; once the game is over that no longer matters.
-            var calm = (board.currentState == GameState.move || ended) && !cascading && AllAtRest(board) && (ended || shuffles == Shuffles);
+            // Once the game is over only the last cascade matters: a board overgrown with slime may go
+            // on shuffling (and gliding) for ever.
+            if (ended && !cascading && AllAtRest(board)) return;
+            var calm = board.currentState == GameState.move && !cascading && AllAtRest(board) && shuffles == Shuffles;
             quietFrames = calm ? quietFrames + 1 : 0;
             shuffles = Shuffles;
             // A shuffle starts as a cascade settles and deals 1 s later: wait that out too.
