@@ -129,9 +129,7 @@ public class SwipeEdgeTests
     [Fact]
     public void A_swipe_onto_a_slime_cell_does_nothing()
     {
-        using var game = Start(levels: MakeLevel(5, 5, layout: [Cell(2, 1, TileKind.Slime)]));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(5, 5, layout: [Cell(2, 1, TileKind.Slime)]));
         var before = game.Picture();
         var swiped = game.Piece(1, 1);
 

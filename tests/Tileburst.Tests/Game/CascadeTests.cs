@@ -9,9 +9,7 @@ public class CascadeTests
     [Fact]
     public void Each_pass_of_a_cascade_scores_twenty_times_its_number_per_piece()
     {
-        using var game = Start(levels: MakeLevel(5, 8, "RBGY"));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(5, 8, "RBGY"));
         // Pass 1: the swipe lines up column 0; its collapse lines up Yellow in row 0, and that
         // collapse lines up Green in row 0 beside the columns that did not fall.
         game.Paint(
@@ -48,9 +46,7 @@ public class CascadeTests
     [Fact]
     public void A_cascade_destroys_collapses_and_refills_on_its_timings_then_returns_to_move()
     {
-        using var game = Start(levels: MakeLevel(5, 5, "RBGYP"));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(5, 5, "RBGYP"));
         game.Paint(".....", ".....", ".....", "OO.O.", "..O..");
         var run = new[] { game.Piece(0, 1), game.Piece(1, 1), game.Piece(3, 1) };
         game.Swipe(2, 0, 0, 1);
@@ -92,9 +88,7 @@ public class CascadeTests
     public void A_run_made_by_the_refill_stays_flagged_until_the_next_match_destroys_it_at_the_first_multiplier()
     {
         // Every refilled piece is purple, so refilling the top of column 0 always makes a run there.
-        using var game = Start(levels: MakeLevel(4, 5, "P"));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(4, 5, "P"));
         game.Paint("....", "....", ".O..", "O...", "O...");
         game.Swipe(1, 2, -1, 0);
         game.Settle();
@@ -174,9 +168,7 @@ public class DeadlockTests
     [Fact]
     public void A_board_whose_only_move_is_with_a_colour_bomb_counts_as_dead_locked()
     {
-        using var game = Start(levels: MakeLevel(5, 5));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(5, 5));
         Assert.True(game.Board.IsDeadLocked());
         game.Piece(2, 2).MakeColorBomb();
         Assert.True(game.Board.IsDeadLocked());
@@ -187,9 +179,7 @@ public class DeadlockTests
     [Fact]
     public void A_board_already_holding_a_run_is_not_dead_locked_and_a_locked_move_still_counts()
     {
-        using var game = Start(levels: MakeLevel(5, 5, layout: [Cell(2, 0, TileKind.Lock)]));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(5, 5, layout: [Cell(2, 0, TileKind.Lock)]));
         game.Paint(".....", ".....", ".....", "..R..", "RR.R.");
         Assert.False(game.Board.IsDeadLocked());
         game.PaintQuiet();

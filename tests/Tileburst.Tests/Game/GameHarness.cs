@@ -42,6 +42,15 @@ internal sealed class GameHarness : IDisposable
         return new GameHarness(host, world);
     }
 
+    /// <summary>Loads a level made in code, starts play and colours the board so that nothing matches.</summary>
+    public static GameHarness Quiet(Level level, int seed = 1)
+    {
+        var game = Start(seed, levels: level);
+        game.StartPlay();
+        game.PaintQuiet();
+        return game;
+    }
+
     public static Level MakeLevel(int width, int height, string colors = "RBGY", TileType[]? layout = null,
         GameType gameType = GameType.Moves, int counter = 99, int[]? scoreGoals = null, BlankGoal[]? goals = null) => new()
     {
@@ -63,6 +72,13 @@ internal sealed class GameHarness : IDisposable
         Host.Click(Find("Play Button"));
         Assert.True(Host.RunUntil(() => Board.currentState == GameState.move, 600), "play did not start");
         Settle();
+    }
+
+    /// <summary>Starts a match search and runs the frame in which it scans the board.</summary>
+    public void Search()
+    {
+        Finder.FindAllMatches();
+        Host.Frame();
     }
 
     public SceneObject Find(string name) => Engine.FindObject(name) ?? throw new InvalidOperationException($"No object named {name}.");

@@ -16,9 +16,7 @@ public class MatchFinderEdgeTests
     [InlineData(TileKind.Slime)]
     public void A_cell_without_a_piece_breaks_a_run_and_pairs_at_the_edges_make_none(TileKind kind)
     {
-        using var game = Start(levels: MakeLevel(7, 7, "RBGYP", layout: [Cell(2, 3, kind), Cell(3, 2, kind)]));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(7, 7, "RBGYP", layout: [Cell(2, 3, kind), Cell(3, 2, kind)]));
         // Row 3 and column 3 each hold P P, a hole, P P; only (3..5, 3) is a run. The pairs on the top
         // and right edges have a different third piece beside them.
         game.Paint(
@@ -29,8 +27,7 @@ public class MatchFinderEdgeTests
             "...#...",
             "...P...",
             "...P...");
-        game.Finder.FindAllMatches();
-        game.Host.Frame();
+        game.Search();
         Assert.Equal([(3, 3), (4, 3), (5, 3)], Listed(game));
         Assert.Equal(3, game.Board.allDots.Cast<SceneObject?>().Count(p => p.IsPresent() && p.GetComponent<Dot>()!.isMatched));
     }
@@ -38,9 +35,7 @@ public class MatchFinderEdgeTests
     [Fact]
     public void Pieces_flagged_by_a_colour_bomb_swap_stay_off_the_list_and_a_row_bomb_among_them_clears_no_row()
     {
-        using var game = Start(levels: MakeLevel(6, 6));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(6, 6));
         var board = game.Board;
         game.Piece(2, 2).MakeColorBomb();
         var color = game.Piece(3, 2).Color;
@@ -66,9 +61,7 @@ public class BombEdgeTests
     [Fact]
     public void A_chosen_piece_that_already_is_an_adjacent_bomb_survives_the_pass_as_that_bomb_without_a_row_marker()
     {
-        using var game = Start(levels: MakeLevel(7, 7, "RBGYP"));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(7, 7, "RBGYP"));
         // Swiping (2, 2) right completes a line of four in column 3: a row bomb is due.
         game.Paint(".......", ".......", "...P...", "...P...", "..P....", "...P...", ".......");
         var swiped = game.Piece(2, 2);
@@ -86,9 +79,7 @@ public class BombEdgeTests
     [Fact]
     public void A_swiped_row_bomb_completing_a_line_of_four_lists_its_row_and_is_spared_with_a_second_row_marker()
     {
-        using var game = Start(levels: MakeLevel(7, 7, "RBGYP"));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(7, 7, "RBGYP"));
         game.Paint(".......", ".......", ".......", "PPP.P..", ".......", ".......", ".......");
         var swiped = game.Piece(4, 3);
         swiped.MakeRowBomb();
@@ -108,9 +99,7 @@ public class BombEdgeTests
     [Fact]
     public void A_row_bomb_swapped_into_a_plain_run_hits_the_concrete_of_its_row_once_per_search()
     {
-        using var game = Start(levels: MakeLevel(7, 7, "RBGYP", layout: [Cell(6, 3, TileKind.Concrete)]));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(7, 7, "RBGYP", layout: [Cell(6, 3, TileKind.Concrete)]));
         game.Paint(".......", ".......", ".......", "PP.....", "..P....", ".......", ".......");
         game.Piece(0, 3).MakeRowBomb();
         var concrete = game.Board.concreteTiles[6, 3]!;
@@ -129,14 +118,11 @@ public class BombEdgeTests
     public void A_column_bomb_on_a_board_taller_than_wide_hits_the_concrete_on_every_row_of_its_column()
     {
         var blocks = new[] { 0, 3, 4, 5, 6, 7, 8 }.Select(r => Cell(2, r, TileKind.Concrete)).Append(Cell(4, 8, TileKind.Concrete)).ToArray();
-        using var game = Start(levels: MakeLevel(5, 9, "RBGYP", layout: blocks));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(5, 9, "RBGYP", layout: blocks));
         game.Paint(".....", ".....", ".....", ".....", ".....", ".....", ".....", "PPP..", ".....");
         game.Piece(2, 1).MakeColumnBomb();
 
-        game.Finder.FindAllMatches();
-        game.Host.Frame();
+        game.Search();
         Assert.All(new[] { 0, 3, 4, 5, 6, 7, 8 }, r => Assert.Equal(1, game.Board.concreteTiles[2, r]!.hitPoints));
         Assert.Equal(2, game.Board.concreteTiles[4, 8]!.hitPoints);
     }

@@ -13,8 +13,7 @@ public class MatchFinderTests
         game.StartPlay();
         game.PaintQuiet();
         game.Paint(rows);
-        game.Finder.FindAllMatches();
-        game.Host.Frame();
+        game.Search();
         return game;
     }
 
@@ -24,9 +23,7 @@ public class MatchFinderTests
     [Fact]
     public void A_search_flags_runs_one_frame_after_it_is_started_never_before()
     {
-        using var game = Start(levels: MakeLevel(7, 7, "RBGYP"));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(7, 7, "RBGYP"));
         game.Paint(".......", ".......", ".......", ".......", ".......", ".......", "PPP....");
         game.Finder.FindAllMatches();
         Assert.Empty(game.Finder.currentMatches);
@@ -57,13 +54,10 @@ public class MatchFinderTests
     [Fact]
     public void A_vertical_run_holding_a_row_bomb_lists_the_row_first_then_the_run()
     {
-        using var game = Start(levels: MakeLevel(8, 5, "RBGYP"));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(8, 5, "RBGYP"));
         game.Paint("........", "..P.....", "..P.....", "..P.....", "........");
         game.Piece(2, 2).MakeRowBomb();
-        game.Finder.FindAllMatches();
-        game.Host.Frame();
+        game.Search();
         var listed = Listed(game);
         Assert.Equal(10, listed.Count);
         Assert.Equal(Enumerable.Range(0, 8).Select(c => (c, 2)), listed.Take(8));
@@ -73,15 +67,12 @@ public class MatchFinderTests
     [Fact]
     public void A_row_clear_meeting_a_column_bomb_clears_that_column_and_other_bombs_go_off_no_further()
     {
-        using var game = Start(levels: MakeLevel(7, 7, "RBGYP"));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(7, 7, "RBGYP"));
         game.Paint(".......", ".......", ".......", ".......", ".......", ".......", "PPP....");
         game.Piece(1, 0).MakeRowBomb();
         game.Piece(5, 0).MakeColumnBomb();
         game.Piece(4, 0).MakeAdjacentBomb();
-        game.Finder.FindAllMatches();
-        game.Host.Frame();
+        game.Search();
         var flagged = game.Board.allDots.Cast<SceneObject?>().Select(p => p!.GetComponent<Dot>()!).Where(d => d.isMatched)
             .Select(d => (d.column, d.row)).ToHashSet();
         var expected = Enumerable.Range(0, 7).Select(c => (c, 0)).Concat(Enumerable.Range(0, 7).Select(r => (5, r))).ToHashSet();
@@ -91,13 +82,10 @@ public class MatchFinderTests
     [Fact]
     public void An_adjacent_bomb_in_a_corner_takes_the_square_inside_the_board()
     {
-        using var game2 = Start(levels: MakeLevel(7, 7, "RBGYP"));
-        game2.StartPlay();
-        game2.PaintQuiet();
+        using var game2 = Quiet(MakeLevel(7, 7, "RBGYP"));
         game2.Paint(".......", ".......", ".......", ".......", ".......", ".......", "PPP....");
         game2.Piece(0, 0).MakeAdjacentBomb();
-        game2.Finder.FindAllMatches();
-        game2.Host.Frame();
+        game2.Search();
         var listed = Listed(game2).ToHashSet();
         Assert.Equal(new HashSet<(int, int)> { (0, 0), (0, 1), (1, 0), (1, 1), (2, 0) }, listed);
     }
@@ -105,16 +93,13 @@ public class MatchFinderTests
     [Fact]
     public void A_rectangle_of_two_row_and_two_column_bombs_ends_and_clears_both_rows_and_columns()
     {
-        using var game = Start(levels: MakeLevel(6, 6, "RBGYP"));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(6, 6, "RBGYP"));
         game.Paint("......", "......", "......", "......", "PPP...", "......");
         game.Piece(1, 1).MakeRowBomb();
         game.Piece(3, 1).MakeColumnBomb();
         game.Piece(1, 3).MakeColumnBomb();
         game.Piece(3, 3).MakeRowBomb();
-        game.Finder.FindAllMatches();
-        game.Host.Frame();
+        game.Search();
         var flagged = game.Board.allDots.Cast<SceneObject?>().Select(p => p!.GetComponent<Dot>()!).Where(d => d.isMatched)
             .Select(d => (d.column, d.row)).ToHashSet();
         var expected = new HashSet<(int, int)>();
@@ -132,12 +117,9 @@ public class MatchFinderTests
     [Fact]
     public void Colour_bombs_in_a_line_form_a_run_of_their_own()
     {
-        using var game = Start(levels: MakeLevel(7, 7, "RBGYP"));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(7, 7, "RBGYP"));
         for (var c = 2; c < 5; c++) game.Piece(c, 3).MakeColorBomb();
-        game.Finder.FindAllMatches();
-        game.Host.Frame();
+        game.Search();
         Assert.Equal([(2, 3), (3, 3), (4, 3)], Listed(game));
     }
 }
@@ -160,9 +142,7 @@ public class BombTests
     [MemberData(nameof(Swaps))]
     public void A_swap_makes_the_bomb_its_shape_and_direction_call_for(string[] picture, int column, int row, int dx, int dy, string bomb)
     {
-        using var game = Start(levels: MakeLevel(7, 7, "RBGYP"));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(7, 7, "RBGYP"));
         game.Paint(picture);
         // The piece that moves is purple too, whatever the letter in the picture says.
         game.Piece(column, row).Owner.Tag = "Purple";
@@ -179,9 +159,7 @@ public class BombTests
     [Fact]
     public void Moving_the_partner_into_a_line_of_four_makes_the_partner_the_bomb()
     {
-        using var game = Start(levels: MakeLevel(7, 7, "RBGYP"));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(7, 7, "RBGYP"));
         game.Paint(".......", ".......", ".......", "PP.P...", "..P....", ".......", ".......");
         var partner = game.Piece(2, 2);
         var swiped = game.Piece(2, 3);
@@ -208,12 +186,9 @@ public class BombTests
     [MemberData(nameof(Shapes))]
     public void ColumnOrRow_classifies_the_listed_shape(string[] picture, int type)
     {
-        using var game = Start(levels: MakeLevel(7, 7, "RBGYP"));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(7, 7, "RBGYP"));
         game.Paint(picture);
-        game.Finder.FindAllMatches();
-        game.Host.Frame();
+        game.Search();
         var result = game.Board.ColumnOrRow();
         Assert.Equal(type, result.type);
         Assert.Equal(type == 0 ? "" : "Purple", result.color);
@@ -226,12 +201,9 @@ public class BombTests
     [InlineData(90f, "column")]
     public void The_line_bomb_follows_the_swipe_angle_with_its_own_limits(float angle, string expected)
     {
-        using var game = Start(levels: MakeLevel(7, 7, "RBGYP"));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(7, 7, "RBGYP"));
         game.Paint(".......", ".......", ".......", "PPPP...", ".......", ".......", ".......");
-        game.Finder.FindAllMatches();
-        game.Host.Frame();
+        game.Search();
         var piece = game.Piece(1, 3);
         piece.swipeAngle = angle;
         game.Board.currentDot = piece;

@@ -34,9 +34,7 @@ public class PieceGlideExactnessTests
     [Fact]
     public void A_swap_glides_both_pieces_sideways_without_touching_their_rows()
     {
-        using var game = Start(levels: MakeLevel(7, 7, "RBGYP"));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(7, 7, "RBGYP"));
         game.Host.Press(new Vector2(6, 3));
         FrameGlides(game, () => game.Host.Release(new Vector2(4.8f, 3)));
         Assert.Equal(5, game.Piece(5, 3).column);

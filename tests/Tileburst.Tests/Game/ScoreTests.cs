@@ -55,9 +55,7 @@ public class EndPanelSummaryTests
     [Fact]
     public void The_win_panel_shows_the_score_and_lights_the_stars_earned()
     {
-        using var game = Start(levels: MakeLevel(5, 5, "RBGYP", scoreGoals: [10, 50, 1000], goals: [new BlankGoal { numberNeeded = 3, matchvalue = "Orange" }]));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(5, 5, "RBGYP", scoreGoals: [10, 50, 1000], goals: [new BlankGoal { numberNeeded = 3, matchvalue = "Orange" }]));
         game.Paint(".....", ".....", ".....", "OO.O.", "..O..");
         game.Swipe(2, 0, 0, 1);
         game.Settle();

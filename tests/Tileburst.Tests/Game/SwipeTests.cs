@@ -74,9 +74,7 @@ public class SwipeTests
     [Fact]
     public void An_unmatched_swap_glides_back_and_returns_to_move_one_second_after_the_release()
     {
-        using var game = Start(levels: MakeLevel(5, 5));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(5, 5));
         var before = game.Picture();
         var swiped = game.Piece(1, 1);
         game.Swipe(1, 1, 1, 0);
@@ -95,9 +93,7 @@ public class SwipeTests
     [Fact]
     public void A_press_in_wait_does_not_move_the_start_of_the_next_swipe()
     {
-        using var game = Start(levels: MakeLevel(5, 5));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(5, 5));
         game.Host.Press(new Vector2(1, 1));
         game.Board.currentState = GameState.wait;
         game.Host.Release(new Vector2(1, 1));
@@ -112,9 +108,7 @@ public class SwipeTests
     [Fact]
     public void A_release_over_another_piece_belongs_to_the_pressed_one()
     {
-        using var game = Start(levels: MakeLevel(5, 5));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(5, 5));
         var pressed = game.Piece(1, 1);
         game.Host.Press(new Vector2(1, 1));
         game.Host.Release(new Vector2(1, 3));
@@ -129,9 +123,7 @@ public class SwipeTests
     [InlineData(TileKind.Concrete, 2, 1)]
     public void A_swipe_from_or_onto_a_blocked_cell_does_nothing(TileKind kind, int x, int y)
     {
-        using var game = Start(levels: MakeLevel(5, 5, layout: [Cell(x, y, kind)]));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(5, 5, layout: [Cell(x, y, kind)]));
         var before = game.Picture();
         game.Swipe(1, 1, 1, 0);
         Assert.Equal(GameState.move, game.Board.currentState);
@@ -142,9 +134,7 @@ public class SwipeTests
     [Fact]
     public void A_colour_bomb_swap_counts_and_clears_every_piece_of_the_partners_colour()
     {
-        using var game = Start(levels: MakeLevel(6, 6));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(6, 6));
         var bomb = game.Piece(2, 2);
         bomb.MakeColorBomb();
         var partner = game.Piece(3, 2);

@@ -140,9 +140,7 @@ public class EndOfGameTests
     [Fact]
     public void Winning_with_seconds_left_shows_zero_and_stops_the_clock_without_a_loss()
     {
-        using var game = Start(levels: MakeLevel(5, 5, gameType: GameType.Time, counter: 60, goals: [Goal("Purple", 3)]));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(5, 5, gameType: GameType.Time, counter: 60, goals: [Goal("Purple", 3)]));
         game.SwipeThreeInTopRow();
         game.RunUntilPass();
         Assert.True(game.WinPanel().Shown);
@@ -245,9 +243,7 @@ public class EndOfGameTests
     public void While_an_end_panel_shows_a_swipe_on_the_board_reaches_no_piece(bool win, int column, int row)
     {
         var level = MakeLevel(5, 5, counter: win ? 99 : 1, goals: [Goal(win ? "Purple" : "Orange", 3)]);
-        using var game = Start(levels: level);
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(level);
         game.SwipeThreeInTopRow();
         game.Settle();
         var panel = win ? game.WinPanel() : game.LossPanel();

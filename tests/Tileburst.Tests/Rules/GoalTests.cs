@@ -60,9 +60,7 @@ public class GoalTests
     public void Every_goal_naming_the_tag_advances()
     {
         var level = MakeLevel(5, 5, goals: [Goal("Purple", 12), Goal("Orange", 7), Goal("Purple", 5)]);
-        using var game = Start(levels: level);
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(level);
         game.SwipeThreeInTopRow();
         game.Settle();
         Assert.Equal(["3/12", "0/7", "3/5"], game.GameGoalTexts());
@@ -85,9 +83,7 @@ public class GoalTests
     public void A_level_without_goals_is_won_by_the_first_destroyed_piece_and_the_win_is_declared_again_for_every_later_piece_and_tile()
     {
         var level = MakeLevel(5, 5, layout: [Cell(0, 4, TileKind.Lock)], goals: []);
-        using var game = Start(levels: level);
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(level);
         Assert.False(game.WinPanel().Shown);
 
         game.SwipeThreeInTopRow();
@@ -105,9 +101,7 @@ public class GoalTests
     public void Playing_a_level_again_starts_every_goal_from_zero()
     {
         var level = MakeLevel(5, 5, goals: [Goal("Purple", 12)]);
-        using var game = Start(levels: level);
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(level);
         game.SwipeThreeInTopRow();
         game.Settle();
         Assert.Equal(3, level.levelGoals[0].numberCollected);

@@ -17,9 +17,7 @@ public class LockTests
     [InlineData(2, 3, 0, -1)]
     public void A_lock_blocks_both_ends_of_a_swap_until_it_is_destroyed_then_the_same_swipe_swaps(int column, int row, int dx, int dy)
     {
-        using var game = Start(levels: MakeLevel(5, 5, layout: [Cell(2, 2, TileKind.Lock)]));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(5, 5, layout: [Cell(2, 2, TileKind.Lock)]));
         var swiped = game.Piece(column, row);
         var partner = game.Piece(column + dx, row + dy);
 

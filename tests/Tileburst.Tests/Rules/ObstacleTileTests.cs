@@ -52,9 +52,7 @@ public class ObstacleTileTests
     {
         _ = why;
         var layout = new[] { Cell(2, 2, TileKind.Concrete), Cell(diagonal.C, diagonal.R, TileKind.Concrete) };
-        using var game = Start(levels: MakeLevel(5, 5, layout: layout));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(5, 5, layout: layout));
         game.Paint(picture.Select(r => r.Replace('C', '.')).ToArray());
         if (colourBomb) game.Piece(0, 2).MakeColorBomb();
         var concrete = game.Board.concreteTiles[2, 2]!;
@@ -87,9 +85,7 @@ public class ObstacleTileTests
         // Swiping (1, 3) right lines up Purple in row 3 and Orange in column 1 (through a locked cell).
         var tag = kind.ToString();
         var level = MakeLevel(5, 5, layout: [Cell(cell.C, cell.R, kind)], goals: [Goal(tag, 5)]);
-        using var game = Start(levels: level);
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(level);
         game.Paint(".....", ".POPP", middleRow, ".O...", ".....");
         TileBackground?[,] Grid() => kind switch
         {
@@ -192,9 +188,7 @@ public class ObstacleTileTests
     public void A_match_through_a_cell_with_a_breakable_tile_and_a_lock_wears_down_both()
     {
         var layout = new[] { Cell(2, 2, TileKind.Breakable), Cell(2, 2, TileKind.Lock) };
-        using var game = Start(levels: MakeLevel(5, 5, layout: layout, goals: [Goal("Lock", 5), Goal("Breakable", 5)]));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(5, 5, layout: layout, goals: [Goal("Lock", 5), Goal("Breakable", 5)]));
         var breakable = game.Board.breakableTiles[2, 2]!;
         var lockTile = game.Board.lockTiles[2, 2]!;
         Assert.True(game.Board.allDots[2, 2].IsPresent());

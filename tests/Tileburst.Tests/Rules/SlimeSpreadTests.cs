@@ -32,9 +32,7 @@ public class SlimeSpreadTests
         _ = why;
         var layout = concrete.Select(c => Cell(c.C, c.R, TileKind.Concrete)).Append(Cell(slime.C, slime.R, TileKind.Slime)).ToArray();
         var level = MakeLevel(5, 5, layout: layout, goals: [Goal("Orange", 100)]);
-        using var game = Start(levels: level);
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(level);
         var overgrown = game.Board.allDots[target.C, target.R]!;
         overgrown.Tag = "Orange";
         var passes = game.CountPasses();
@@ -55,9 +53,7 @@ public class SlimeSpreadTests
     [Fact]
     public void No_slime_grows_after_a_move_that_hit_slime_and_it_grows_again_after_the_next_move_that_hits_none()
     {
-        using var game = Start(levels: MakeLevel(5, 5, layout: [Cell(4, 0, TileKind.Slime)]));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(5, 5, layout: [Cell(4, 0, TileKind.Slime)]));
         var slime = game.Board.slimeTiles[4, 0]!;
 
         // Swiping (2, 2) right lines up Purple in column 3, next to the slime.
@@ -77,9 +73,7 @@ public class SlimeSpreadTests
     public void Slime_walled_in_by_concrete_gives_up_after_two_hundred_attempts_and_the_cascade_ends_normally()
     {
         var layout = new[] { Cell(0, 0, TileKind.Slime), Cell(1, 0, TileKind.Concrete), Cell(0, 1, TileKind.Concrete) };
-        using var game = Start(levels: MakeLevel(5, 5, layout: layout));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(5, 5, layout: layout));
         var settled = 0;
         game.Board.CascadeSettled += () => settled++;
 
@@ -105,9 +99,7 @@ public class SlimeSpreadTests
     public void Two_slime_tiles_grow_at_least_twice_after_a_move_that_hits_neither()
     {
         var layout = new[] { Cell(0, 0, TileKind.Slime), Cell(4, 0, TileKind.Slime) };
-        using var game = Start(levels: MakeLevel(5, 5, layout: layout));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(5, 5, layout: layout));
 
         MoveFarFromSlime(game);
 

@@ -23,9 +23,7 @@ public class SoundAndPauseTests
     [Fact]
     public void Every_destroyed_piece_plays_one_destroy_noise_until_the_sound_switch_is_turned_off()
     {
-        using var game = Start(levels: MakeLevel(5, 5, "RBGYP"));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(5, 5, "RBGYP"));
         game.Paint(".....", ".....", ".....", "OO.O.", "..O..");
         game.Host.Sounds.Clear();
         game.Swipe(2, 0, 0, 1);
@@ -71,9 +69,7 @@ public class SoundAndPauseTests
     [Fact]
     public void Pausing_during_a_cascade_holds_the_board_and_resuming_hands_it_back_in_move()
     {
-        using var game = Start(levels: MakeLevel(5, 5, "RBGYP"));
-        game.StartPlay();
-        game.PaintQuiet();
+        using var game = Quiet(MakeLevel(5, 5, "RBGYP"));
         game.Paint(".....", ".....", ".....", "OO.O.", "..O..");
         game.Swipe(2, 0, 0, 1);
         Assert.Equal(GameState.wait, game.Board.currentState);
