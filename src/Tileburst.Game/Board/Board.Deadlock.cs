@@ -98,13 +98,7 @@ public sealed partial class Board
             {
                 // A settled board has one piece per eligible cell; should the list run dry, leave the rest empty.
                 if (!IsEligible(i, j) || newBoard.Count == 0) continue;
-                var pieceToUse = Random.Range(0, newBoard.Count);
-                var redraws = 0;
-                while (MatchesAt(i, j, newBoard[pieceToUse]) && redraws < 100)
-                {
-                    pieceToUse = Random.Range(0, newBoard.Count);
-                    redraws++;
-                }
+                var pieceToUse = DrawAvoidingRun(i, j, newBoard.Count, newBoard, static (list, k) => list[k].Tag);
                 var piece = newBoard[pieceToUse];
                 var dot = piece.GetComponent<Dot>()!;
                 dot.column = i;

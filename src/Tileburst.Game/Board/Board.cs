@@ -140,17 +140,23 @@ public sealed partial class Board : Component
     public static string CellName(int column, int row) =>
         string.Create(CultureInfo.InvariantCulture, $"( {column}, {row} )");
 
-    /// <summary>A random colour that completes no run to the left or below, after at most 100 redraws.</summary>
-    private int DrawPieceFor(int column, int row)
+    /// <summary>A random template that completes no run to the left or below, after at most 100 redraws.</summary>
+    private int DrawPieceFor(int column, int row) => DrawAvoidingRun(column, row, dots.Length, dots, static (d, i) => d[i].Tag);
+
+    /// <summary>
+    /// Draws an index in [0, count) and draws again while the candidate's colour would complete a run
+    /// at the cell, at most 100 times; after the 100th redraw the last draw is used anyway.
+    /// </summary>
+    private int DrawAvoidingRun<T>(int column, int row, int count, T candidates, Func<T, int, string> tagOf)
     {
-        var dotToUse = Random.Range(0, dots.Length);
+        var drawn = Random.Range(0, count);
         var redraws = 0;
-        while (MatchesAt(column, row, dots[dotToUse].Tag) && redraws < 100)
+        while (MatchesAt(column, row, tagOf(candidates, drawn)) && redraws < 100)
         {
-            dotToUse = Random.Range(0, dots.Length);
+            drawn = Random.Range(0, count);
             redraws++;
         }
-        return dotToUse;
+        return drawn;
     }
 
     public void GenerateBlankSpaces()
