@@ -23,7 +23,6 @@ public sealed class AdOverlay : Component
     private static readonly Color StripLine = Color.FromRgb(0x4A4E63);
     private static readonly Color ScreenDimmer = new(0.01f, 0.02f, 0.06f, 0.88f);
     private static readonly Color CardColor = Color.FromRgb(0x24305E);
-    private static readonly Color CloseColor = Color.FromRgb(0x46C46B);
 
     private Advertising advertising = null!;
     private int levelCount;
@@ -93,7 +92,7 @@ public sealed class AdOverlay : Component
         overlay.countdown = Text(scene, overlay.countdownRow, "Ad Countdown", 270, 520, "", 26, Accent, 400);
         Image(scene, overlay.countdownRow, "Ad Progress Back", 270, 562, 300, 14, null, Color.FromRgb(0x0E1124));
         overlay.progress = Image(scene, overlay.countdownRow, "Ad Progress", 270, 562, 300, 14, Art.Bar);
-        overlay.close = Button(scene, overlay.fullScreen, "Ad Close", 270, VideoCloseY, 200, 62, HouseAds.Close, advertising.Layer.CloseFullScreen, CloseColor).Owner;
+        overlay.close = Button(scene, overlay.fullScreen, "Ad Close", 270, VideoCloseY, 200, 62, HouseAds.Close, advertising.Layer.CloseFullScreen, UiFactory.GoColor).Owner;
         overlay.fullScreen.SetShown(false);
 
         root.Add(overlay);

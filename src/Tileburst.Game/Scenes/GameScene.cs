@@ -110,7 +110,7 @@ public static class GameScene
         var limitText = Text(scene, info, "Limit", 270, 470, "", 24, TextColor, 400);
 
         var fadeController = scene.CreateObject("Fade Controller").Add(new FadePanelController { panelAnim = fadeAnim, gameInfoAnim = infoAnim });
-        Button(scene, info, "Play Button", 270, 570, 220, 68, "Play", fadeController.Ok, Color.FromRgb(0x46C46B));
+        Button(scene, info, "Play Button", 270, 570, 220, 68, "Play", fadeController.Ok, GoColor);
 
         // End panels: the loss panel first, so that the win panel lies on top when both show.
         var backToSplash = scene.CreateObject("Back To Splash").Add(new BackToSplash
@@ -126,8 +126,8 @@ public static class GameScene
             engine.FindSingle<AdsManager>()?.Display_Intertitial();
             backToSplash.WinOK();
         };
-        var tryAgain = EndPanel(scene, "Try Again Panel", "Out of luck!", "The level beat you this time.", "OK", backToSplash.LoseOK, Color.FromRgb(0xE5484D), bonusVideo);
-        var youWin = EndPanel(scene, "You Win Panel", "Level complete!", "Every goal collected.", "OK", winOk, Color.FromRgb(0x46C46B));
+        var tryAgain = EndPanel(scene, "Try Again Panel", "Out of luck!", "The level beat you this time.", "OK", backToSplash.LoseOK, StopColor, bonusVideo);
+        var youWin = EndPanel(scene, "You Win Panel", "Level complete!", "Every goal collected.", "OK", winOk, GoColor);
 
         scene.CreateObject("End Game Manager").Add(new EndGameManager
         {
@@ -155,8 +155,8 @@ public static class GameScene
         Text(scene, pausePanel, "Paused Title", 270, 290, "Paused", 46, Accent, 360);
         var sound = IconButton(scene, pausePanel, "Sound Switch", 200, 390, 84, Art.SoundOn, pauseManager.SoundButton);
         var music = IconButton(scene, pausePanel, "Music Switch", 340, 390, 84, Art.MusicOn, pauseManager.MusicButton);
-        Button(scene, pausePanel, "Resume Button", 270, 500, 240, 62, "Resume", pauseManager.PauseGame, Color.FromRgb(0x46C46B));
-        Button(scene, pausePanel, "Exit Button", 270, 578, 240, 62, "Exit", pauseManager.ExitGame, Color.FromRgb(0xE5484D));
+        Button(scene, pausePanel, "Resume Button", 270, 500, 240, 62, "Resume", pauseManager.PauseGame, GoColor);
+        Button(scene, pausePanel, "Exit Button", 270, 578, 240, 62, "Exit", pauseManager.ExitGame, StopColor);
         pauseManager.pausePanel = pausePanel;
         pauseManager.soundButton = sound.Image;
         pauseManager.musicButton = music.Image;

@@ -23,8 +23,6 @@ public static class MenuScene
     private const float PageRowY = 790f;
     private const float PageRowYOverBanner = 775f;
 
-    private static readonly Color PlayColor = Color.FromRgb(0x46C46B);
-    private static readonly Color QuitColor = Color.FromRgb(0xE5484D);
     private static readonly Color Dimmer = new(0.02f, 0.03f, 0.08f, 0.76f);
     private static readonly Color TitleShade = Color.FromRgb(0x9C4A12);
 
@@ -74,10 +72,10 @@ public static class MenuScene
         Text(scene, panel, "Subtitle", CentreX, 372, "Match three. Watch them burst.", 24, MutedText, 480);
 
         Panel(scene, panel, "Menu Card", CentreX, 608, 360, 300, PanelColor, 28);
-        Button(scene, panel, "Play Button", CentreX, 520, 280, 84, "Play", startManager.PlayGame, PlayColor);
+        Button(scene, panel, "Play Button", CentreX, 520, 280, 84, "Play", startManager.PlayGame, GoColor);
         var creditsGroup = scene.CreateObject("Credits Button Group", panel);
         Button(scene, creditsGroup, "Credits Button", CentreX, 622, 280, 64, "Credits", credits.Credit);
-        Button(scene, panel, "Quit Button", CentreX, 704, 280, 64, "Quit", scene.Engine.Quit, QuitColor);
+        Button(scene, panel, "Quit Button", CentreX, 704, 280, 64, "Quit", scene.Engine.Quit, StopColor);
         credits.creditsPanel = creditsGroup;
 
         Text(scene, panel, "Footer", CentreX, footerY, "Swipe pieces to line up three or more", 18, MutedText, 500);
@@ -171,8 +169,8 @@ public static class MenuScene
             startText = startText,
             levelText = levelText,
         });
-        Button(scene, panel, "Confirm Play", CentreX, 574, 250, 74, "Play", confirm.Play, PlayColor);
-        Button(scene, panel, "Confirm Cancel", CentreX, 652, 250, 56, "Cancel", confirm.Cancel, QuitColor);
+        Button(scene, panel, "Confirm Play", CentreX, 574, 250, 74, "Play", confirm.Play, GoColor);
+        Button(scene, panel, "Confirm Cancel", CentreX, 652, 250, 56, "Cancel", confirm.Cancel, StopColor);
         panel.SetShown(false);
         return panel;
     }

@@ -13,6 +13,10 @@ public static class UiFactory
     public static readonly Color Accent = Color.FromRgb(0xFFB22E);
     public static readonly Color ButtonColor = Color.FromRgb(0x3E8EF7);
 
+    /// <summary>Buttons that go on (Play, Resume, a win) and that stop or leave (Quit, Exit, a loss).</summary>
+    public static readonly Color GoColor = Color.FromRgb(0x46C46B);
+    public static readonly Color StopColor = Color.FromRgb(0xE5484D);
+
     public static SceneObject Panel(Scene scene, SceneObject? parent, string name, float x, float y, float w, float h, Color color, float radius = 20f)
     {
         var obj = scene.CreateObject(name, parent);
