@@ -9,7 +9,7 @@ public static class HostLauncher
 
     public static int Run(HostOptions options, DisplayProbe display)
     {
-        if (options.Bot) return BotRunner.Run(options);
+        if (options.Bot || options.Report) return BotRunner.Run(options);
         if (options.Headless) return HeadlessRunner.Run(options);
         if (!display.HasDisplay())
         {
