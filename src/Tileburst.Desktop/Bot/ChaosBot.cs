@@ -19,6 +19,7 @@ public sealed class ChaosBot
     private readonly int levelIndex;
     private readonly List<string> violationLog = new();
     private HashSet<string> lastProblems = new();
+    private readonly Queue<string> recent = new();
     private (long Frame, Action Act)? scheduled;
     private long nextAction;
 
@@ -98,12 +99,17 @@ public sealed class ChaosBot
             if (!cascading) cascadeSince = Engine.Time.Now;
             cascading = true;
         };
-        board.CascadeSettled += () => cascading = false;
+        board.CascadeSettled += () =>
+        {
+            cascading = false;
+            Note("cascade settled");
+        };
         board.BombMade += () => BombsMade++;
         board.ShuffleStarted += () =>
         {
             Shuffles++;
             lastShuffleFrame = Frames;
+            Note("shuffle");
         };
         cascading = false;
         quietFrames = 0;
@@ -168,8 +174,11 @@ public sealed class ChaosBot
         else
         {
             // Anywhere on the canvas, panels included.
-            input.SetCanvasPosition(new Vector2(choice.NextSingle() * Canvas.Width, choice.NextSingle() * Canvas.Height));
-            input.SetButton(0, choice.Next(2) == 0);
+            var at = new Vector2(choice.NextSingle() * Canvas.Width, choice.NextSingle() * Canvas.Height);
+            var down = choice.Next(2) == 0;
+            Note($"{(down ? "press" : "release")} on the canvas at ({at.X:0}, {at.Y:0})");
+            input.SetCanvasPosition(at);
+            input.SetButton(0, down);
         }
     }
 
@@ -191,20 +200,30 @@ public sealed class ChaosBot
         return new Vector2(x, y);
     }
 
+    /// <summary>Keeps the last few actions, to go with a fault's report.</summary>
+    private void Note(string what)
+    {
+        if (recent.Count == 6) recent.Dequeue();
+        recent.Enqueue($"{Frames}: {what} ({board?.currentState})");
+    }
+
     private void Press(Vector2 world)
     {
+        Note($"press at ({world.X:0.0}, {world.Y:0.0})");
         Engine.Input.SetWorldPosition(world);
         Engine.Input.SetButton(0, true);
     }
 
     private void Release(Vector2 world)
     {
+        Note($"release at ({world.X:0.0}, {world.Y:0.0})");
         Engine.Input.SetWorldPosition(world);
         Engine.Input.SetButton(0, false);
     }
 
     private void Secondary()
     {
+        Note("secondary button");
         Engine.Input.SetWorldPosition(RandomWorld());
         Engine.Input.SetButton(1, true);
         scheduled = (Frames + choice.Next(1, 4), () => Engine.Input.SetButton(1, false));
@@ -217,10 +236,15 @@ public sealed class ChaosBot
         foreach (var root in Engine.CurrentScene?.Roots ?? []) Collect(root, buttons);
         if (buttons.Count == 0) return;
         var button = buttons[choice.Next(buttons.Count)];
-        // Leaving for the menu ends the game: keep it rarer than the rest.
+        // Leaving for the menu ends the game, and in play the pause button is often the only one on
+        // screen: keep both rarer than the rest, so that play goes on between the pauses.
         if (button.Name == "Exit Button" && choice.Next(10) != 0) return;
+        if (button.Name == "Pause Button" && choice.Next(4) != 0) return;
         var look = Animator.LookOf(button);
         var at = new Vector2(button.Position.X + look.Offset.X, button.Position.Y + look.Offset.Y);
+        // A panel slid off the canvas keeps its buttons, but no pointer can reach them there.
+        if (at.X < 0 || at.Y < 0 || at.X > Canvas.Width || at.Y > Canvas.Height) return;
+        Note(button.Name);
         Engine.Input.SetCanvasPosition(at);
         Engine.Input.SetButton(0, true);
         scheduled = (Frames + 1, () => Engine.Input.SetButton(0, false));
@@ -317,6 +341,9 @@ public sealed class ChaosBot
     private void Violate(string problem)
     {
         Violations++;
-        if (violationLog.Count < 20) violationLog.Add($"frame {Frames}, level {levelIndex}: {problem}\n{GameBot.Picture(board!)}");
+        if (violationLog.Count < 20)
+        {
+            violationLog.Add($"frame {Frames}, level {levelIndex}: {problem}\n{GameBot.Picture(board!)}\n  last actions: {string.Join("; ", recent)}");
+        }
     }
 }
