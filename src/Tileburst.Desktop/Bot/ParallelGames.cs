@@ -34,9 +34,13 @@ public static class ParallelGames
         {
             try
             {
+                // Each engine of a job reads the levels once: a game changes nothing in them but the
+                // goals' counts, which every game resets at its start.
+                GameContent? content = null;
                 for (var i = Interlocked.Increment(ref next); i < games.Count && Volatile.Read(ref failure) is null; i = Interlocked.Increment(ref next))
                 {
-                    results[i] = PlayOne(games[i].Level, games[i].Seed, settings, settings.MaxMoves, job);
+                    content ??= LoadContent(settings.LevelsDirectory);
+                    results[i] = PlayOne(games[i].Level, games[i].Seed, settings, settings.MaxMoves, job, content);
                 }
             }
             catch (Exception e)
@@ -62,25 +66,29 @@ public static class ParallelGames
     }
 
     /// <summary>One game of a level on a fresh engine; the bot's own choices follow the same seed.</summary>
-    public static BotGame PlayOne(int level, int seed, GameRunSettings settings, int maxMoves, int job = 0)
+    public static BotGame PlayOne(int level, int seed, GameRunSettings settings, int maxMoves, int job = 0, GameContent? content = null)
     {
         var data = settings.DataDirectory is null ? null : Path.Combine(settings.DataDirectory, $"job-{job + 1}");
-        using var host = CreateHost(seed, data, settings.LevelsDirectory);
+        using var host = CreateHost(seed, data, content ?? LoadContent(settings.LevelsDirectory));
         var bot = new GameBot(host, level, seed);
         bot.Play(maxMoves, 1);
         host.Engine.Shutdown();
         return bot.Games[0] with { Seed = seed };
     }
 
+    public static GameContent LoadContent(string? levelsDirectory) =>
+        GameContent.Load(levelsDirectory ?? GameContent.ShippedLevelsDirectory, new Log());
+
     /// <summary>A headless engine with the game installed for the bot: no ads, no full collections.</summary>
-    public static HeadlessHost CreateHost(int seed, string? dataDirectory, string? levelsDirectory)
+    public static HeadlessHost CreateHost(int seed, string? dataDirectory, GameContent content)
     {
         var host = new HeadlessHost(seed, dataDirectory);
         Directory.CreateDirectory(host.Engine.DataDirectory);
         // The bot's engines skip the memory collection after each cascade: it changes nothing in play
         // and, with many engines at once, the collections would stall every thread.
         host.Engine.CollectMemory = static () => { };
-        TileburstGame.Install(host.Engine, new GameSetup { LevelsDirectory = levelsDirectory, AdsEnabled = false });
+        // The bot measures the game, not the house ads: no ad layer and no ad thread.
+        TileburstGame.Install(host.Engine, content);
         return host;
     }
 }
