@@ -20,8 +20,8 @@ public sealed class BackToSplash : Component
         if (gameData.IsPresent() && board is not null)
         {
             var next = board.level + 1;
-            // A save file may hold fewer entries than there are levels (its arrays are kept as
-            // stored): an entry outside it is skipped rather than written past the end.
+            // A save file may hold fewer entries than there are levels: the record grows to hold them.
+            gameData.EnsureEntry(next, board.world?.levels.Length ?? 0);
             var unlocked = gameData.saveData.isActive;
             if (next >= 0 && next < unlocked.Length) unlocked[next] = true;
             gameData.Save();
