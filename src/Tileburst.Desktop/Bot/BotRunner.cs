@@ -21,6 +21,8 @@ public static class BotRunner
         var moves = options.Moves ?? DefaultMoves;
         var games = options.Games ?? int.MaxValue;
         using var host = new HeadlessHost(seed, GameStartup.HeadlessDataDirectory(options));
+        // Standard output holds the one JSON line; what went wrong (files, saves) goes to standard error.
+        host.Engine.Log.Echo(options.Error.WriteLine, warningsOnly: true);
         Directory.CreateDirectory(host.Engine.DataDirectory);
         // The bot measures the game, not the house ads: no ad layer and no ad thread.
         var content = TileburstGame.Install(host.Engine, new GameSetup { LevelsDirectory = options.LevelsDirectory, AdsEnabled = false });
