@@ -170,6 +170,7 @@ public static class GameScene
 
         // Last, so that the ads lie over everything else.
         if (advertising is not null) AdOverlay.Author(scene, advertising, content.World.levels.Length);
+        SaveNotice.Author(scene);
     }
 
     /// <summary>An end panel; a second button, when given, sits beside OK.</summary>

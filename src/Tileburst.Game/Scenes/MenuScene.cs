@@ -53,6 +53,7 @@ public static class MenuScene
 
         // Last, so that the ads lie over everything else.
         if (advertising is not null) AdOverlay.Author(scene, advertising, content.World.levels.Length);
+        SaveNotice.Author(scene);
     }
 
     private static SceneObject BuildStartPanel(Scene scene, GameStartManager startManager, CreditButton credits, float footerY)

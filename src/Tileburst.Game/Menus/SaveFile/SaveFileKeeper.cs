@@ -26,6 +26,9 @@ public sealed class SaveFileKeeper
     private bool unflushed;
     private int nextAside;
 
+    // Set by the first load of the run: only a file that cannot be opened at start is left alone.
+    private bool started;
+
     public SaveFileKeeper(string path, Log log)
     {
         FilePath = Path.GetFullPath(path);
@@ -54,15 +57,23 @@ public sealed class SaveFileKeeper
             switch (SaveFileReader.TryRead(FilePath, out var loaded, out var problem))
             {
                 case SaveFileStatus.Read:
+                    started = true;
                     log.Write("Loaded");
                     return loaded;
                 case SaveFileStatus.Missing:
+                    started = true;
                     return SaveData.CreateFresh();
-                case SaveFileStatus.CannotOpen:
+                case SaveFileStatus.CannotOpen when !started:
+                    started = true;
                     BlockedReason = problem;
                     log.Warn($"{SaveFileFormat.FileName} at {FilePath} could not be opened ({problem}); it is left as it is, and progress will not be kept until it can be read.");
                     return SaveData.CreateFresh();
+                case SaveFileStatus.CannotOpen:
+                    // A later GameData of the run (a duplicate that goes at once) cannot read it now:
+                    // the run's own record, read or made at start, is still what is kept.
+                    return SaveData.CreateFresh();
                 default:
+                    started = true;
                     MoveAside(problem);
                     return SaveData.CreateFresh();
             }
