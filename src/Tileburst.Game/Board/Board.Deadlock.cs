@@ -127,11 +127,36 @@ public sealed partial class Board
                 newBoard.RemoveAt(pieceToUse);
             }
         }
-        if (IsDeadLocked())
+        if (!IsDeadLocked()) yield break;
+        if (AnyDealCanMakeMove())
         {
             ShuffleStarted?.Invoke();
             StartRoutine(ShuffleBoard());
+            yield break;
         }
+        // Without a move no tile breaks and no slime grows, so a board that no deal can give a move
+        // stays dead for good: the game is lost instead of shuffled forever. A paused game is looked
+        // at again a deal later, once it may have been resumed.
+        if (currentState == GameState.pause) StartRoutine(ShuffleBoard());
+        else if (currentState is not (GameState.win or GameState.lose)) FindSingle<EndGameManager>()?.LoseGame();
+    }
+
+    /// <summary>
+    /// Whether some deal of the pieces on the board would leave a move: the board's shape leaves room
+    /// for one, and three pieces share a colour to make the run.
+    /// </summary>
+    internal bool AnyDealCanMakeMove()
+    {
+        var byTag = new Dictionary<string, int>(StringComparer.Ordinal);
+        var enough = false;
+        foreach (var piece in allDots)
+        {
+            if (!piece.IsPresent()) continue;
+            var n = byTag[piece.Tag] = byTag.GetValueOrDefault(piece.Tag) + 1;
+            if (n >= 3) enough = true;
+        }
+        return enough && MoveShape.AnySwapCanMakeRun(width, height,
+            (c, r) => allDots[c, r].IsPresent(), (c, r) => lockTiles[c, r].IsPresent());
     }
 
     /// <summary>The runs of three of the present grid, indexed by cell, for swap trials without rescans.</summary>

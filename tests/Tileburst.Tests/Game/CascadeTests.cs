@@ -108,8 +108,9 @@ public class CascadeTests
     }
 
     [Fact]
-    public void A_settled_dead_locked_board_shuffles_and_keeps_its_pieces()
+    public void A_dead_locked_board_that_no_deal_can_mend_is_shuffled_once_keeping_its_pieces_and_the_game_is_lost()
     {
+        // Three cells in one line: a swap of two of them never lines three up, whatever the colours.
         using var game = Start(levels: MakeLevel(3, 1, "RBG"));
         game.StartPlay();
         var pieces = game.Board.allDots.Cast<SceneObject?>().ToHashSet();
@@ -117,8 +118,8 @@ public class CascadeTests
         game.Board.ShuffleStarted += () => shuffles++;
         game.Board.StartRoutine(game.Board.ShuffleBoard());
         game.Host.Seconds(3.05);
-        // Three colours on three cells never allow a run, so the shuffle repeats every second.
-        Assert.Equal(3, shuffles);
+        Assert.Equal(0, shuffles);
+        Assert.Equal(GameState.lose, game.Board.currentState);
         Assert.Equal(pieces, game.Board.allDots.Cast<SceneObject?>().ToHashSet());
         game.Host.Frames(10);
         foreach (var p in pieces)
@@ -127,6 +128,29 @@ public class CascadeTests
             Assert.Same(p, game.Board.allDots[d.column, d.row]);
             Assert.Equal(new System.Numerics.Vector3(d.column, d.row, 0), p.Position);
         }
+    }
+
+    [Fact]
+    public void A_shuffle_that_leaves_the_board_dead_locked_is_followed_a_second_later_by_another_until_a_move_exists()
+    {
+        // Nine pieces of three colours on 3 x 3: many deals leave no move, some leave one.
+        var repeats = 0;
+        for (var seed = 1; seed <= 12; seed++)
+        {
+            using var game = Start(seed: seed, levels: MakeLevel(3, 3, "RBG"));
+            game.StartPlay();
+            var pieces = game.Board.allDots.Cast<SceneObject?>().ToHashSet();
+            var started = new List<double>();
+            game.Board.ShuffleStarted += () => started.Add(game.Engine.Time.Now);
+            var first = game.Engine.Time.Now;
+            game.Board.StartRoutine(game.Board.ShuffleBoard());
+            Assert.True(game.Host.RunUntil(() => game.Engine.Time.Now > (started.Count == 0 ? first : started[^1]) + 1.1, 60 * 60));
+            Assert.False(game.Board.IsDeadLocked());
+            Assert.Equal(pieces, game.Board.allDots.Cast<SceneObject?>().ToHashSet());
+            for (var i = 1; i < started.Count; i++) Assert.Equal(1.0, started[i] - started[i - 1], 1e-6);
+            repeats += started.Count;
+        }
+        Assert.True(repeats > 0, "no deal was dead-locked");
     }
 }
 
