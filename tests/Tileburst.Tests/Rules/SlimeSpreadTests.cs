@@ -178,4 +178,53 @@ public class SlimeSpreadTests
         Assert.True(game.Board.slimeTiles[3, 1].IsPresent());
         Assert.True(game.LossPanel().Shown);
     }
+
+    /// <summary>Swipes the first swap that makes a run and the locks allow, trying right then up from each cell; false if there is none.</summary>
+    private static bool SwipeAnyMove(GameHarness game)
+    {
+        var board = game.Board;
+        for (var c = 0; c < board.width; c++)
+        {
+            for (var r = 0; r < board.height; r++)
+            {
+                foreach (var (dx, dy) in new[] { (1, 0), (0, 1) })
+                {
+                    if (c + dx >= board.width || r + dy >= board.height) continue;
+                    if (!board.allDots[c, r].IsPresent() || !board.allDots[c + dx, r + dy].IsPresent()) continue;
+                    if (board.lockTiles[c, r].IsPresent() || board.lockTiles[c + dx, r + dy].IsPresent()) continue;
+                    if (!board.SwitchAndCheck(c, r, new System.Numerics.Vector2(dx, dy))) continue;
+                    game.Swipe(c, r, dx, dy);
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_shipped_slime_level_on_a_move_limit_always_ends(int seed)
+    {
+        var shipped = LevelLoader.LoadWorld(GameContent.ShippedLevelsDirectory, PieceTemplates.Catalog).World.levels;
+        var index = Array.FindIndex(shipped, l => l!.endGameRequirements.gameType == GameType.Moves
+            && l.boardLayout.Any(t => t.tileKind == TileKind.Slime));
+        Assert.True(index >= 0, "no shipped slime level is on a move limit");
+        using var game = Start(seed, currentLevel: index, levels: shipped!);
+        game.StartPlay();
+        var limit = shipped[index]!.endGameRequirements.counterValue;
+
+        // A player who always makes the first move found; the game must end with a win or a loss
+        // within the limit (a few more swipes for those that swap back are allowed).
+        bool Ended() => game.WinPanel().Shown || game.LossPanel().Shown;
+        for (var swipes = 0; !Ended(); swipes++)
+        {
+            Assert.True(swipes < 3 * limit, $"still playing after {swipes} swipes, state {game.Board.currentState}");
+            if (!SwipeAnyMove(game)) game.Host.Seconds(1);
+            Assert.True(game.Host.RunUntil(() => Ended() || (game.Board.currentState == GameState.move && game.AllAtRest()), 60 * 120),
+                $"the board did not come to rest, state {game.Board.currentState}");
+        }
+    }
 }
