@@ -82,6 +82,7 @@ public sealed partial class Board
 
     public IEnumerator<object?> ShuffleBoard()
     {
+        ShuffleBegun();
         yield return new WaitForSeconds(0.5f);
         var newBoard = new List<SceneObject>();
         for (var i = 0; i < width; i++)
@@ -112,6 +113,7 @@ public sealed partial class Board
             ShuffleStarted?.Invoke();
             StartRoutine(ShuffleBoard());
         }
+        ShuffleDealt();
     }
 
     /// <summary>The runs of three of the present grid, indexed by cell, for swap trials without rescans.</summary>

@@ -57,9 +57,9 @@ public class CascadeEdgeTests
     }
 
     [Fact]
-    public void A_cascade_that_settles_dead_locked_starts_the_shuffle_and_still_hands_the_board_back_half_a_second_later()
+    public void A_cascade_that_settles_dead_locked_keeps_the_board_out_of_move_while_the_shuffle_deals_again_and_again()
     {
-        // Three different colours on three cells: no swap can ever line them up.
+        // Three different colours on three cells: no swap can ever line them up, so every deal is dead-locked.
         using var game = Start(levels: MakeLevel(3, 1, "RBG"));
         game.StartPlay();
         game.Paint("RBG");
@@ -71,11 +71,11 @@ public class CascadeEdgeTests
         board.currentState = GameState.wait;
         board.DestroyMatches();
         Assert.True(game.Host.RunUntil(() => shuffles == 1, 600), "no shuffle started");
-        game.Host.Frames(29);
+        // A swipe would move pieces under the deal; the board never returns to move while deals follow.
+        game.Host.Seconds(3.5);
         Assert.Equal(GameState.wait, board.currentState);
-        game.Host.Frame();
-        Assert.Equal(GameState.move, board.currentState);
-        Assert.Equal(1, shuffles);
+        Assert.Equal(4, shuffles);
+        Assert.False(board.IsSettled);
     }
 }
 
