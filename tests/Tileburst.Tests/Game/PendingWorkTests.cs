@@ -167,6 +167,28 @@ public class PendingWorkTests
     }
 
     [Fact]
+    public void A_swap_undone_after_its_searches_set_off_a_standing_run_hands_back_no_hole_and_no_flagged_piece()
+    {
+        // A run left standing (as a deal with few colours can leave one), holding a row bomb, in the
+        // row of a concrete block. The searches of a swap that matches nothing find it and break the block.
+        using var game = Quiet(MakeLevel(5, 5, layout: [Cell(4, 4, TileKind.Concrete)], counter: 10));
+        var board = game.Board;
+        board.concreteTiles[4, 4]!.hitPoints = 1;
+        game.Paint("OOO.#", ".....", ".....", ".....", ".....");
+        game.Piece(1, 4).MakeRowBomb();
+        var run = new[] { board.allDots[0, 4]!, board.allDots[1, 4]!, board.allDots[2, 4]! };
+
+        game.Swipe(1, 1, 1, 0);
+        game.Host.Seconds(0.5);
+        Assert.Null(board.concreteTiles[4, 4]);
+
+        game.SettleFully();
+        Assert.Equal("10", game.CounterText());
+        Assert.All(run, p => Assert.True(p.IsDestroyRequested || !p.IsPresent()));
+        AssertSoundGrid(game);
+    }
+
+    [Fact]
     public void The_board_is_settled_only_at_rest_in_move()
     {
         using var game = Quiet(MakeLevel(5, 5));
