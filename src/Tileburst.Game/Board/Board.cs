@@ -118,13 +118,15 @@ public sealed partial class Board : Component
     private void HandBack()
     {
         if (StateDue != GameState.pause) currentState = GameState.move;
-        CascadeSettled?.Invoke();
     }
 
     /// <summary>Raised when a settled board has been found dead-locked and a shuffle starts.</summary>
     internal event Action? ShuffleStarted;
 
-    /// <summary>Raised once a cascade has settled and the board is handed back (or kept paused).</summary>
+    /// <summary>
+    /// Raised once a cascade has settled: the board is handed back then, or kept paused, or handed back
+    /// by the last deal of the shuffle that the settling started.
+    /// </summary>
     internal event Action? CascadeSettled;
 
     /// <summary>Raised at every destroy step (each pass of a cascade).</summary>
@@ -363,6 +365,7 @@ public sealed partial class Board : Component
         // A shuffle still to deal would move pieces under a swipe: its last deal hands the board back.
         if (shufflesInFlight > 0) handBackAfterShuffle = true;
         else HandBack();
+        CascadeSettled?.Invoke();
     }
 
     /// <summary>A run of the shuffle starts (each deal that leaves the board dead-locked starts another).</summary>
@@ -374,6 +377,23 @@ public sealed partial class Board : Component
         shufflesInFlight--;
         if (shufflesInFlight > 0 || !handBackAfterShuffle) return;
         handBackAfterShuffle = false;
+        // A deal with few pieces left to draw from may have to complete a run; it bursts before the
+        // player gets the board, as a run the refill made would.
+        if (CheckForMatches()) StartRoutine(ClearDealtRunsCo());
+        else HandBack();
+    }
+
+    private IEnumerator<object?> ClearDealtRunsCo()
+    {
+        cascading = true;
+        // The dealt pieces glide to their cells first.
+        yield return new WaitForSeconds(refillDelay);
+        if (MatchesOnBoard())
+        {
+            DestroyMatches();
+            yield break;
+        }
+        cascading = false;
         HandBack();
     }
 

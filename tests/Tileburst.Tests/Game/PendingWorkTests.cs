@@ -99,6 +99,28 @@ public class PendingWorkTests
         Assert.Equal(pieces, board.allDots.Cast<SceneObject?>().Count(p => p.IsPresent()));
     }
 
+    [Fact]
+    public void A_deal_that_cannot_avoid_runs_has_them_burst_before_the_board_is_handed_back()
+    {
+        using var game = Quiet(MakeLevel(5, 5));
+        var board = game.Board;
+        var shuffleStarts = new List<double>();
+        board.ShuffleStarted += () => shuffleStarts.Add(game.Engine.Time.Now);
+        PassWithChangeAfterRefill(game, game.PaintQuiet);
+        Assert.True(game.Host.RunUntil(() => shuffleStarts.Count > 0, 600), "no shuffle started");
+        // Between collecting the pieces and dealing them, every piece turns red: no draw can avoid a run.
+        game.Host.Seconds(0.75);
+        game.Paint("RRRRR", "RRRRR", "RRRRR", "RRRRR", "RRRRR");
+        var passes = 0;
+        board.PassStarted += () => passes++;
+
+        Assert.True(game.Host.RunUntil(() => board.currentState == GameState.move, 20_000), "the board never came back");
+        Assert.True(passes > 0, "the dealt runs did not burst");
+        Assert.False(board.CheckForMatches());
+        game.SettleFully();
+        AssertSoundGrid(game);
+    }
+
     // ---- the check after a refill ----
 
     [Fact]
