@@ -20,11 +20,31 @@ public sealed class FindMatches : Component
 
     public override void Start() => board = FindWithTag(Board.BoardTag)!.GetComponent<Board>()!;
 
+    // Searches started and still waiting for their frame.
+    private int pendingSearches;
+
+    /// <summary>Whether a search has been started that has not scanned the board yet.</summary>
+    internal bool HasPendingSearch => pendingSearches > 0;
+
     public void FindAllMatches() => StartRoutine(FindAllMatchesCo());
 
     public IEnumerator<object?> FindAllMatchesCo()
     {
-        yield return null;
+        pendingSearches++;
+        try
+        {
+            yield return null;
+        }
+        finally
+        {
+            pendingSearches--;
+        }
+        FindAllMatchesNow();
+    }
+
+    /// <summary>The match search itself, at once: flags and lists every run and what its bombs clear.</summary>
+    internal void FindAllMatchesNow()
+    {
         var width = board.width;
         var height = board.height;
         for (var i = 0; i < width; i++)

@@ -219,7 +219,7 @@ public sealed class Dot : Component
             {
                 if (endGameManager.IsPresent() && endGameManager.requirements.gameType == GameType.Moves)
                 {
-                    endGameManager.DescreaseCounterValue();
+                    endGameManager.CountMatchingMove();
                 }
                 board.DestroyMatches();
             }
@@ -230,15 +230,13 @@ public sealed class Dot : Component
                 column = previousColumn;
                 row = previousRow;
                 yield return new WaitForSeconds(0.5f);
-                board.currentDot = null;
-                board.currentState = GameState.move;
+                board.HandBackAfterUndo();
             }
         }
         else
         {
             // The partner vanished during the wait (nothing does this in normal play): hand the board back.
-            board.currentDot = null;
-            board.currentState = GameState.move;
+            board.HandBackAfterUndo();
         }
     }
 
