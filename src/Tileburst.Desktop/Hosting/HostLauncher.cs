@@ -15,7 +15,7 @@ public static class HostLauncher
             options.Error.WriteLine(problem);
             return ExitCodes.DataDirectoryUnusable;
         }
-        if (options.Bot) return BotRunner.Run(options);
+        if (options.Bot || options.Report) return BotRunner.Run(options);
         if (options.Headless) return HeadlessRunner.Run(options);
         if (!display.HasDisplay())
         {
