@@ -20,7 +20,9 @@ public static class BotRunner
         var level = options.Level ?? 0;
         var moves = options.Moves ?? DefaultMoves;
         var games = options.Games ?? int.MaxValue;
-        using var host = new HeadlessHost(seed, GameStartup.HeadlessDataDirectory(options));
+        using var host = new HeadlessHost(seed, GameStartup.HeadlessDataDirectory(options), referenceFrames: options.ReferenceFrames);
+        // A full collection after every cascade only costs the bot time; nothing it measures needs one.
+        if (!options.ReferenceFrames) host.Engine.CollectMemory = static () => { };
         Directory.CreateDirectory(host.Engine.DataDirectory);
         // The bot measures the game, not the house ads: no ad layer and no ad thread.
         var content = TileburstGame.Install(host.Engine, new GameSetup { LevelsDirectory = options.LevelsDirectory, AdsEnabled = false });

@@ -39,6 +39,9 @@ public sealed record HostOptions
     /// <summary>How many games the bot plays, one after another (each to its win or loss).</summary>
     public int? Games { get; init; }
 
+    /// <summary>Headless runs without the engine's frame shortcuts, to compare results with (tests).</summary>
+    public bool ReferenceFrames { get; init; }
+
     public TextWriter Output { get; init; } = Console.Out;
     public TextWriter Error { get; init; } = Console.Error;
 }
