@@ -15,6 +15,9 @@ public sealed record GameRunSettings
     /// <summary>Where the engines' warnings and errors go (files, saves); null drops them.</summary>
     public TextWriter? Warnings { get; init; }
 
+    /// <summary>Run every frame without the engine's shortcuts, to compare results with (tests).</summary>
+    public bool ReferenceFrames { get; init; }
+
     /// <summary>Accepted swipes after which a game stops, unfinished.</summary>
     public int MaxMoves { get; init; } = int.MaxValue;
 }
@@ -68,7 +71,7 @@ public static class ParallelGames
     public static BotGame PlayOne(int level, int seed, GameRunSettings settings, int maxMoves, int job = 0)
     {
         var data = settings.DataDirectory is null ? null : Path.Combine(settings.DataDirectory, $"job-{job + 1}");
-        using var host = CreateHost(seed, data, settings.LevelsDirectory, settings.Warnings);
+        using var host = CreateHost(seed, data, settings.LevelsDirectory, settings.Warnings, settings.ReferenceFrames);
         var bot = new GameBot(host, level, seed);
         bot.Play(maxMoves, 1);
         host.Engine.Shutdown();
@@ -76,15 +79,15 @@ public static class ParallelGames
     }
 
     /// <summary>A headless engine with the game installed for the bot: no ads, no full collections.</summary>
-    public static HeadlessHost CreateHost(int seed, string? dataDirectory, string? levelsDirectory, TextWriter? warnings = null)
+    public static HeadlessHost CreateHost(int seed, string? dataDirectory, string? levelsDirectory, TextWriter? warnings = null, bool referenceFrames = false)
     {
-        var host = new HeadlessHost(seed, dataDirectory);
+        var host = new HeadlessHost(seed, dataDirectory, referenceFrames: referenceFrames);
         // Standard output holds the one JSON line; what went wrong (files, saves) goes to the warnings.
         if (warnings is not null) host.Engine.Log.Echo(warnings.WriteLine, warningsOnly: true);
         Directory.CreateDirectory(host.Engine.DataDirectory);
         // The bot's engines skip the memory collection after each cascade: it changes nothing in play
         // and, with many engines at once, the collections would stall every thread.
-        host.Engine.CollectMemory = static () => { };
+        if (!referenceFrames) host.Engine.CollectMemory = static () => { };
         TileburstGame.Install(host.Engine, new GameSetup { LevelsDirectory = levelsDirectory, AdsEnabled = false });
         return host;
     }

@@ -51,6 +51,9 @@ public sealed record HostOptions
     /// <summary>With --report: print the table as JSON.</summary>
     public bool Json { get; init; }
 
+    /// <summary>Headless runs without the engine's frame shortcuts, to compare results with (tests).</summary>
+    public bool ReferenceFrames { get; init; }
+
     public TextWriter Output { get; init; } = Console.Out;
     public TextWriter Error { get; init; } = Console.Error;
 }
