@@ -80,6 +80,11 @@ public sealed class HostCommandLine
         HelpName = "G",
     };
 
+    public readonly Option<bool> Stats = new("--stats")
+    {
+        Description = "In the window: at exit, print the median and 99th percentile of update, draw and present time per frame, and the time to the first frame.",
+    };
+
     private readonly Func<HostOptions, int> run;
 
     public HostCommandLine(Func<HostOptions, int> run)
@@ -98,6 +103,7 @@ public sealed class HostCommandLine
         Command.Options.Add(Games);
         Command.Options.Add(Demo);
         Command.Options.Add(NoAds);
+        Command.Options.Add(Stats);
 
         foreach (var option in Command.Options.OfType<Option<int?>>()) option.CustomParser = WholeNumber;
         LevelsDirectory.AcceptExistingOnly();
@@ -134,6 +140,7 @@ public sealed class HostCommandLine
         Games = result.GetValue(Games),
         Demo = result.GetValue(Demo),
         NoAds = result.GetValue(NoAds),
+        Stats = result.GetValue(Stats),
         Output = result.InvocationConfiguration.Output,
         Error = result.InvocationConfiguration.Error,
     };
@@ -152,6 +159,7 @@ public sealed class HostCommandLine
         if (headless && !bot && frames is null) result.AddError("--headless needs --frames N (there is no window to close).");
         if (result.GetValue(Moves) is not null && !bot) result.AddError("--moves only applies to --bot.");
         if (result.GetValue(Games) is not null && !bot) result.AddError("--games only applies to --bot.");
+        if (result.GetValue(Stats) && (headless || bot)) result.AddError("--stats times the window's frames; it cannot be combined with --headless or --bot.");
         if (result.GetValue(Demo) && (headless || bot)) result.AddError("--demo plays in the window; it cannot be combined with --headless or --bot.");
     }
 

@@ -39,6 +39,9 @@ public sealed record HostOptions
     /// <summary>How many games the bot plays, one after another (each to its win or loss).</summary>
     public int? Games { get; init; }
 
+    /// <summary>At exit, print the median and 99th percentile of each window frame's update, draw and present time.</summary>
+    public bool Stats { get; init; }
+
     public TextWriter Output { get; init; } = Console.Out;
     public TextWriter Error { get; init; } = Console.Error;
 }
