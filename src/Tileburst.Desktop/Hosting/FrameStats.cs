@@ -38,7 +38,7 @@ public sealed class FrameStats
     }
 
     /// <summary>The report; <paramref name="skip"/> leading frames (start-up, first uploads) are left out of the figures.</summary>
-    public string Report(int windowWidth, int windowHeight, int skip = 10)
+    public string Report(int windowWidth, int windowHeight, int layerRedraws, int skip = 10)
     {
         var c = CultureInfo.InvariantCulture;
         var lines = new List<string>
@@ -56,6 +56,7 @@ public sealed class FrameStats
         lines.Add(Line("present", present, skip));
         lines.Add(Line("frame  ", work, skip) + string.Format(c, "  ({0:0} fps at the median, {1:0} fps at the 99th percentile)",
             1000.0 / Percentile(work, skip, 0.5), 1000.0 / Percentile(work, skip, 0.99)));
+        lines.Add(string.Format(c, "The still layer (backdrop, board tray, cells) was drawn {0} times in {1} frames.", layerRedraws, Count));
         return string.Join(Environment.NewLine, lines);
     }
 

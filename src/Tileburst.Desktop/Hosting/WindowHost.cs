@@ -134,7 +134,7 @@ public static class WindowHost
             var wait = frameStart + TargetFrameSeconds - clock.Elapsed.TotalSeconds;
             if (wait > 0) Raylib.WaitTime(wait);
         }
-        if (stats is not null) options.Output.WriteLine(stats.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        if (stats is not null) options.Output.WriteLine(stats.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer.StaticRedraws));
         return code;
     }
 }
