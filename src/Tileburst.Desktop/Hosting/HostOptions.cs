@@ -54,6 +54,9 @@ public sealed record HostOptions
     /// <summary>Headless runs without the engine's frame shortcuts, to compare results with (tests).</summary>
     public bool ReferenceFrames { get; init; }
 
+    /// <summary>At exit, print the median and 99th percentile of each window frame's update, draw and present time.</summary>
+    public bool Stats { get; init; }
+
     public TextWriter Output { get; init; } = Console.Out;
     public TextWriter Error { get; init; } = Console.Error;
 }

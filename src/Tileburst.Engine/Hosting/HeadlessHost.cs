@@ -106,6 +106,14 @@ public sealed class HeadlessHost : IDisposable
         Frame();
     }
 
+    /// <summary>Presses and releases at a canvas position with no frame between them (a quick click), then runs one frame.</summary>
+    public void TapCanvas(Vector2 canvas, int button = 0)
+    {
+        Engine.Input.PushCanvasEvent(button, true, canvas);
+        Engine.Input.PushCanvasEvent(button, false, canvas);
+        Frame();
+    }
+
     /// <summary>Clicks the centre of a canvas widget's object: a press frame and a release frame.</summary>
     public void Click(SceneObject widget)
     {
