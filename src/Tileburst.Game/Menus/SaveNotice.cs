@@ -10,8 +10,8 @@ namespace Tileburst.Game;
 /// </summary>
 public sealed class SaveNotice : Component
 {
-    public const string FailingText = "Progress is not being saved: the save file cannot be written.";
-    public const string BlockedText = "The save file cannot be read: progress will not be kept this time.";
+    public const string FailingText = "Saving failed: progress is not being kept right now.";
+    public const string BlockedText = "Save file unreadable: progress is not kept this time.";
 
     /// <summary>How long the notice about a file that could not be opened stays up.</summary>
     public const float BlockedSeconds = 6f;
@@ -20,15 +20,18 @@ public sealed class SaveNotice : Component
     public UiText? text;
     private double blockedUntil = double.NegativeInfinity;
 
-    /// <summary>The notice's own objects, last in the scene so that they are drawn over the rest.</summary>
+    /// <summary>
+    /// The notice's own objects, last in the scene so that they are drawn over the rest: a strip under
+    /// the board and above the banner, where neither scene has a button.
+    /// </summary>
     public static SaveNotice Author(Scene scene)
     {
         var panel = scene.CreateObject("Save Notice");
-        panel.Position = new Vector3(Canvas.Width * 0.5f, 736f, 0);
-        panel.Add(new UiPanel { Width = 500f, Height = 44f, Color = Color.FromRgb(0x5A1A1F, 0.92f), CornerRadius = 12f, BlocksPointer = false });
+        panel.Position = new Vector3(Canvas.Width * 0.5f, 786f, 0);
+        panel.Add(new UiPanel { Width = 470f, Height = 34f, Color = Color.FromRgb(0x5A1A1F, 0.92f), CornerRadius = 12f, BlocksPointer = false });
         var line = scene.CreateObject("Save Notice Text", panel);
         line.Position = panel.Position;
-        var text = line.Add(new UiText { FontSize = 15f, Width = 480f, Height = 20f, Color = Color.FromRgb(0xF4F1E8) });
+        var text = line.Add(new UiText { FontSize = 15f, Width = 450f, Height = 20f, Color = Color.FromRgb(0xF4F1E8) });
         panel.SetShown(false);
         return scene.CreateObject("Save Notice Keeper").Add(new SaveNotice { panel = panel, text = text });
     }

@@ -51,7 +51,8 @@ public sealed class SaveFileKeeper
     {
         lock (gate)
         {
-            RemoveStaleTemps();
+            // At start only: later loads (a duplicate GameData on each scene load) find nothing new.
+            if (!started) RemoveStaleTemps();
             // A file left alone this run stays alone: it is not read again either.
             if (BlockedReason is not null) return SaveData.CreateFresh();
             switch (SaveFileReader.TryRead(FilePath, out var loaded, out var problem))
