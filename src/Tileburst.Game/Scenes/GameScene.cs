@@ -63,24 +63,26 @@ public static class GameScene
         var musicSource = scene.CreateObject("Music", soundObject).Add(new AudioSource { Clip = SoundBank.Music, Loop = true });
         soundObject.Add(new SoundManager { destroyNoise = noises, backgroundMusic = musicSource });
 
-        // Heads-up display: score and bar on the left, goals in the middle, the counter on the right.
+        // Heads-up display, in three columns that never meet: score and bar on the left, the goals in
+        // the middle (they close up to share their column), the counter on the right.
         var hud = Panel(scene, null, "Hud", 270, 78, 524, 140, PanelColor, 22);
-        Text(scene, hud, "Score Label", 112, 34, "SCORE", 18, MutedText, 180);
-        var scoreText = Text(scene, hud, "Score", 112, 66, "0", 36, TextColor, 190);
-        Image(scene, hud, "Score Bar Back", 112, 108, 180, 14, null, Color.FromRgb(0x0E1124));
-        var bar = Image(scene, hud, "Score Bar", 112, 108, 180, 14, Art.Bar);
+        Text(scene, hud, "Score Label", Hud.ScoreX, 34, "SCORE", 18, MutedText, Hud.ScoreWidth);
+        var scoreText = Text(scene, hud, "Score", Hud.ScoreX, 66, "0", 36, TextColor, Hud.ScoreWidth);
+        Image(scene, hud, "Score Bar Back", Hud.ScoreX, 108, Hud.BarWidth, 14, null, Color.FromRgb(0x0E1124));
+        var bar = Image(scene, hud, "Score Bar", Hud.ScoreX, 108, Hud.BarWidth, 14, Art.Bar);
         bar.FillAmount = 0f;
         var barStars = new UiImage[3];
-        for (var i = 0; i < barStars.Length; i++) barStars[i] = Image(scene, hud, "Bar Star " + (i + 1), 112, 108, 24, 24, Art.StarEmpty);
+        for (var i = 0; i < barStars.Length; i++) barStars[i] = Image(scene, hud, "Bar Star " + (i + 1), Hud.ScoreX, 108, Hud.StarSize, Hud.StarSize, Art.StarEmpty);
         hud.Add(new ScoreBarStars { bar = bar, stars = barStars, litSprite = Art.Star, unlitSprite = Art.StarEmpty });
 
         var goalGameParent = scene.CreateObject("Goals", hud);
-        goalGameParent.Position = new Vector3(300, 78, 0);
-        goalGameParent.Add(new RowLayout { spacing = 74f });
+        goalGameParent.Position = new Vector3(Hud.GoalsX, 78, 0);
+        goalGameParent.Add(new RowLayout { spacing = 74f, width = Hud.GoalsWidth });
+        goalGameParent.Add(new GoalTicks());
 
-        var movesLabel = Text(scene, hud, "Moves Label", 470, 34, "MOVES", 18, MutedText, 120).Owner;
-        var timeLabel = Text(scene, hud, "Time Label", 470, 34, "TIME", 18, MutedText, 120).Owner;
-        var counter = Text(scene, hud, "Counter", 470, 72, "0", 44, Accent, 120);
+        var movesLabel = Text(scene, hud, "Moves Label", Hud.CounterX, 34, "MOVES", 18, MutedText, Hud.CounterWidth).Owner;
+        var timeLabel = Text(scene, hud, "Time Label", Hud.CounterX, 34, "TIME", 18, MutedText, Hud.CounterWidth).Owner;
+        var counter = Text(scene, hud, "Counter", Hud.CounterX, 72, "0", 44, Accent, Hud.CounterWidth);
 
         scene.CreateObject("Score Manager").Add(new ScoreManager { scoreText = scoreText, scoreBar = bar });
 
@@ -196,7 +198,7 @@ public static class GameScene
         return panel;
     }
 
-    /// <summary>One goal: its picture above its progress text.</summary>
+    /// <summary>One goal: its picture above its progress text, and a tick once it is met.</summary>
     public static readonly Template GoalPanelTemplate = new("Goal Panel", obj =>
     {
         var image = obj.CreateChild("Goal Image");
@@ -204,7 +206,25 @@ public static class GameScene
         var picture = image.Add(new UiImage { Width = 40, Height = 40 });
         var label = obj.CreateChild("Goal Text");
         label.LocalPosition = new Vector3(0, 26, 0);
-        var text = label.Add(new UiText { FontSize = 20, Width = 80, Height = 24, Color = TextColor });
+        var text = label.Add(new UiText { FontSize = 20, Width = Hud.GoalWidth, Height = 24, Color = TextColor });
+        var tick = obj.CreateChild("Goal Tick");
+        tick.LocalPosition = new Vector3(17, -28, 0);
+        tick.Add(new UiImage { Width = 22, Height = 22, Sprite = Art.Tick });
+        tick.SetShown(false);
         obj.Add(new GoalPanel { thisImage = picture, thisText = text });
     });
+
+    /// <summary>The columns of the heads-up display on the 540-wide canvas.</summary>
+    public static class Hud
+    {
+        public const float ScoreX = 96f;
+        public const float ScoreWidth = 150f;
+        public const float BarWidth = 148f;
+        public const float StarSize = 24f;
+        public const float GoalsX = 296f;
+        public const float GoalsWidth = 216f;
+        public const float GoalWidth = 66f;
+        public const float CounterX = 470f;
+        public const float CounterWidth = 116f;
+    }
 }
