@@ -174,7 +174,7 @@ public sealed class AdOverlay : Component
                     Words(HouseAds.Title, HouseAds.LandingBody, HouseAds.LandingDetail);
                     break;
                 case FullScreenKind.RewardedVideo:
-                    Words(HouseAds.VideoTitle, HouseAds.VideoBody, HouseAds.Levels(levelCount));
+                    Words(HouseAds.VideoTitle, HouseAds.VideoBody, HouseAds.VideoDetail);
                     break;
             }
             countdownRow.SetShown(shownKind == FullScreenKind.RewardedVideo);

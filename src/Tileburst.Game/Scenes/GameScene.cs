@@ -22,11 +22,17 @@ public static class GameScene
         var fallback = FallbackLevel();
         var menuExists = scene.Engine.HasScene(TileburstGame.MenuSceneName);
 
-        // A game opened directly on a level (no menu before it) still keeps the player's progress.
-        // The banner manager rides on the same object: it saves that GameData, and survives with it.
+        // A game opened directly on a level (no menu before it) still keeps the player's progress. The
+        // run's ads manager rides on the same object, as in the menu: whichever scene comes first, its
+        // object is the one kept, so the full-screen ad and the video work however the level was opened.
         var gameDataObject = scene.CreateObject("Game Data");
         gameDataObject.Add(new GameData());
-        if (advertising is not null) gameDataObject.Add(new BannerAdManager(advertising));
+        if (advertising is not null)
+        {
+            gameDataObject.Add(new AdsManager(advertising));
+            // The game's own standard banner, for this scene only; it saves through the run's GameData.
+            scene.CreateObject("Banner Ad").Add(new BannerAdManager(advertising));
+        }
 
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Tag = Camera.MainCameraTag;
@@ -120,7 +126,7 @@ public static class GameScene
             sceneToLoad = menuExists ? TileburstGame.MenuSceneName : TileburstGame.GameSceneName,
         });
         // With ads, the loss panel offers the bonus video and the win panel's OK shows the full-screen
-        // ad on the way out. The ads manager is the retained one of the menu, looked up when pressed.
+        // ad on the way out. The ads manager is the run's retained one, looked up when pressed.
         var engine = scene.Engine;
         (string, Action)? bonusVideo = advertising is null ? null : ("Bonus video", () => engine.FindSingle<AdsManager>()?.Display_RewardVideo());
         Action winOk = advertising is null ? backToSplash.WinOK : () =>
