@@ -125,17 +125,18 @@ public static class GameScene
         {
             sceneToLoad = menuExists ? TileburstGame.MenuSceneName : TileburstGame.GameSceneName,
         });
-        // With ads, the loss panel offers the bonus video and the win panel's OK shows the full-screen
-        // ad on the way out. The ads manager is the run's retained one, looked up when pressed.
+        // With ads, the loss panel offers the bonus video and every way out of the win panel shows the
+        // full-screen ad on the way. The ads manager is the run's retained one, looked up when pressed.
         var engine = scene.Engine;
         (string, Action)? bonusVideo = advertising is null ? null : ("Bonus video", () => engine.FindSingle<AdsManager>()?.Display_RewardVideo());
-        Action winOk = advertising is null ? backToSplash.WinOK : () =>
+        Action AfterWin(Action leave) => advertising is null ? leave : () =>
         {
             engine.FindSingle<AdsManager>()?.Display_Intertitial();
-            backToSplash.WinOK();
+            leave();
         };
-        var tryAgain = EndPanel(scene, "Try Again Panel", "Out of luck!", "The level beat you this time.", "OK", backToSplash.LoseOK, StopColor, bonusVideo);
-        var youWin = EndPanel(scene, "You Win Panel", "Level complete!", "Every goal collected.", "OK", winOk, GoColor);
+        var tryAgain = EndPanel(scene, "Try Again Panel", "Out of luck!", "", backToSplash.LoseOK, () => backToSplash.Retry(won: false), StopColor, bonusVideo, lost: true);
+        var youWin = EndPanel(scene, "You Win Panel", "Level complete!", "Every goal collected.", AfterWin(backToSplash.WinOK), AfterWin(() => backToSplash.Retry(won: true)), GoColor,
+            ("Next", AfterWin(backToSplash.Next)), lost: false);
 
         scene.CreateObject("End Game Manager").Add(new EndGameManager
         {
@@ -180,26 +181,45 @@ public static class GameScene
         if (advertising is not null) AdOverlay.Author(scene, advertising, content.World.levels.Length);
     }
 
-    /// <summary>An end panel; a second button, when given, sits beside OK.</summary>
-    private static SceneObject EndPanel(Scene scene, string name, string title, string message, string okLabel, Action onOk, Color accent,
-        (string Label, Action OnClick)? second = null)
+    /// <summary>
+    /// An end panel: title, stars, score, a line (on the loss panel, why it ended, over each goal's
+    /// progress), then OK and Retry side by side and, when given, a wide third button under them.
+    /// OK and Retry sit on the same spots in both panels, so the one on top takes the press.
+    /// </summary>
+    private static SceneObject EndPanel(Scene scene, string name, string title, string message, Action onOk, Action onRetry, Color accent,
+        (string Label, Action OnClick)? third, bool lost)
     {
-        var panel = Panel(scene, null, name, 270, 432, 420, 340, PanelColor, 28);
-        Text(scene, panel, "Title", 270, 308, title, 42, accent, 400);
+        var panel = Panel(scene, null, name, 270, 426, 440, 396, PanelColor, 28);
+        Text(scene, panel, "Title", 270, 266, title, 42, accent, 400);
         var stars = new UiImage[3];
-        for (var i = 0; i < stars.Length; i++) stars[i] = Image(scene, panel, "Star " + (i + 1), 214 + 56 * i, i == 1 ? 356 : 364, i == 1 ? 54 : 44, i == 1 ? 54 : 44, Art.StarEmpty);
-        var score = Text(scene, panel, "Score", 270, 412, "Score 0", 26, TextColor, 400);
-        Text(scene, panel, "Message", 270, 448, message, 20, MutedText, 400);
-        panel.Add(new EndPanelSummary { stars = stars, litSprite = Art.Star, unlitSprite = Art.StarEmpty, scoreText = score });
-        if (second is not { } extra)
+        for (var i = 0; i < stars.Length; i++) stars[i] = Image(scene, panel, "Star " + (i + 1), 214 + 56 * i, i == 1 ? 312 : 320, i == 1 ? 54 : 44, i == 1 ? 54 : 44, Art.StarEmpty);
+        var score = Text(scene, panel, "Score", 270, 358, "Score 0", 26, TextColor, 400);
+        var line = Text(scene, panel, "Message", 270, lost ? 392 : 420, message, lost ? 24 : 20, lost ? Accent : MutedText, 400);
+        SceneObject? goals = null;
+        if (lost)
         {
-            Button(scene, panel, "OK Button", 270, 530, 200, 64, okLabel, onOk, accent);
+            goals = scene.CreateObject("Goal Progress", panel);
+            goals.Position = new Vector3(270, 440, 0);
+            goals.Add(new RowLayout { spacing = 96f, width = 380f });
         }
-        else
+        Button(scene, panel, "OK Button", 180, 516, 150, 58, "OK", onOk, accent);
+        Button(scene, panel, "Retry Button", 360, 516, 150, 58, "Retry", onRetry, ButtonColor);
+        SceneObject? thirdButton = null;
+        if (third is { } extra)
         {
-            Button(scene, panel, "OK Button", 170, 530, 140, 58, okLabel, onOk, accent);
-            Button(scene, panel, extra.Label + " Button", 350, 530, 200, 58, extra.Label, extra.OnClick, ButtonColor);
+            thirdButton = Button(scene, panel, extra.Label + " Button", 270, 580, 330, 58, extra.Label, extra.OnClick, lost ? Accent : GoColor).Owner;
         }
+        panel.Add(new EndPanelSummary
+        {
+            stars = stars,
+            litSprite = Art.Star,
+            unlitSprite = Art.StarEmpty,
+            scoreText = score,
+            reasonText = lost ? line : null,
+            goalParent = goals,
+            goalPrefab = lost ? GoalPanelTemplate : null,
+            nextButton = lost ? null : thirdButton,
+        });
         panel.SetShown(false);
         return panel;
     }
