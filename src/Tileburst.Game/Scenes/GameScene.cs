@@ -89,6 +89,8 @@ public static class GameScene
         var movesLabel = Text(scene, hud, "Moves Label", Hud.CounterX, 34, "MOVES", 18, MutedText, Hud.CounterWidth).Owner;
         var timeLabel = Text(scene, hud, "Time Label", Hud.CounterX, 34, "TIME", 18, MutedText, Hud.CounterWidth).Owner;
         var counter = Text(scene, hud, "Counter", Hud.CounterX, 72, "0", 44, Accent, Hud.CounterWidth);
+        var counterPulse = counter.Owner.Add(new Animator { Controller = Pulse });
+        counter.Owner.Add(new CounterUrgency { counter = counter, pulse = counterPulse, normalColor = Accent, urgentColor = StopColor });
 
         scene.CreateObject("Score Manager").Add(new ScoreManager { scoreText = scoreText, scoreBar = bar });
 
@@ -103,6 +105,13 @@ public static class GameScene
             soundOffSprite = Art.SoundOff,
         });
         IconButton(scene, null, "Pause Button", 504, 176, 48, Art.Pause, pauseManager.PauseGame);
+
+        // A short notice over the board while a board without moves is dealt out again; it takes no presses.
+        var shuffleNotice = Panel(scene, null, "Shuffle Notice", 270, 432, 420, 64, PanelColor, 32);
+        shuffleNotice.GetComponent<UiPanel>()!.BlocksPointer = false;
+        Text(scene, shuffleNotice, "Shuffle Notice Text", 270, 432, ShuffleNotice.Message, 24, Accent, 400);
+        shuffleNotice.SetShown(false);
+        scene.CreateObject("Shuffle Notice Controller").Add(new ShuffleNotice { notice = shuffleNotice });
 
         // Dimmer over the board, then the level-information panel that starts play.
         var fadeObject = Panel(scene, null, "Fade Panel", 270, 432, 540, 864, new Color(0.02f, 0.03f, 0.08f, 0.72f), 0);

@@ -90,6 +90,11 @@ public static class MenuScene
         Text(scene, panel, "Level Title", CentreX, 134, "Select Level", 48, Accent, 480);
         Panel(scene, panel, "Level Card", CentreX, 460, 510, 560, PanelColor, 30);
 
+        // The answer to a press on a locked level, under the buttons.
+        var lockedLine = Text(scene, panel, "Locked Notice", CentreX, 716, "", 22, Accent, 460);
+        lockedLine.Owner.SetShown(false);
+        var lockedNotice = panel.Add(new LockedLevelNotice { text = lockedLine });
+
         var perPage = LevelSelectManager.LevelsPerPage;
         var pageCount = Math.Max(1, (levelCount + perPage - 1) / perPage);
         var pages = new SceneObject[pageCount];
@@ -103,7 +108,7 @@ public static class MenuScene
                 if (number > levelCount) break;
                 var x = CentreX + (slot % 3 - 1) * ColumnSpacing;
                 var y = FirstRowY + slot / 3 * RowSpacing;
-                LevelButtonAt(scene, page, number, x, y, confirmPanel);
+                LevelButtonAt(scene, page, number, x, y, confirmPanel, lockedNotice);
             }
 
             // Each page carries only the arrows that lead somewhere, and its own place among the pages.
@@ -114,7 +119,7 @@ public static class MenuScene
         return pages;
     }
 
-    private static void LevelButtonAt(Scene scene, SceneObject page, int number, float x, float y, SceneObject confirmPanel)
+    private static void LevelButtonAt(Scene scene, SceneObject page, int number, float x, float y, SceneObject confirmPanel, LockedLevelNotice lockedNotice)
     {
         var obj = scene.CreateObject("Level " + number, page);
         obj.Position = new Vector3(x, y, 0);
@@ -129,6 +134,7 @@ public static class MenuScene
         levelButton.activeSprite = Art.LevelActive;
         levelButton.lockedSPrite = Art.LevelLocked;
         obj.Add(levelButton);
+        obj.Add(new LockedLevelAnswer { levelButton = levelButton, notice = lockedNotice });
     }
 
     /// <summary>

@@ -84,6 +84,10 @@ public static class UiFactory
         new AnimationClip("Out", ClipMode.Hold, 0.5f) { Alpha = 0f },
         new AnimationClip("GameOver", ClipMode.Hold, 0.5f) { Alpha = 1f });
 
+    /// <summary>One beat of an urgent counter: it swells and settles.</summary>
+    public static readonly AnimatorController Pulse = new(
+        new AnimationClip(CounterUrgency.PulseParameter, ClipMode.OneShot, 0.35f) { Scale = new Vector2(1.3f, 1.3f) });
+
     /// <summary>A gentle pop-in for end panels.</summary>
     public static readonly AnimatorController PopIn = new(
         new AnimationClip("Shown", ClipMode.Hold, 0.25f) { Scale = new Vector2(1.04f, 1.04f) });
