@@ -8,7 +8,7 @@ namespace Tileburst.Game;
 /// A locked level's button ignores presses; this answers them: the button shakes and a line says
 /// which level to win first.
 /// </summary>
-public sealed class LockedLevelAnswer : Component
+public sealed class LockedLevelAnswer : Component, IPressAnswer
 {
     public LevelButton? levelButton;
 

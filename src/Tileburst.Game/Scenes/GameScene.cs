@@ -104,7 +104,7 @@ public static class GameScene
             soundOnSprite = Art.SoundOn,
             soundOffSprite = Art.SoundOff,
         });
-        IconButton(scene, null, "Pause Button", 504, 176, 48, Art.Pause, pauseManager.PauseGame);
+        IconButton(scene, null, "Pause Button", 504, 176, 48, Art.Pause, pauseManager.PauseGame).Button.Owner.Add(new EscapeButton());
 
         // A short notice over the board while a board without moves is dealt out again; it takes no presses.
         var shuffleNotice = Panel(scene, null, "Shuffle Notice", 270, 432, 420, 64, PanelColor, 32);
@@ -173,7 +173,9 @@ public static class GameScene
         Text(scene, pausePanel, "Paused Title", 270, 290, "Paused", 46, Accent, 360);
         var sound = IconButton(scene, pausePanel, "Sound Switch", 200, 390, 84, Art.SoundOn, pauseManager.SoundButton);
         var music = IconButton(scene, pausePanel, "Music Switch", 340, 390, 84, Art.MusicOn, pauseManager.MusicButton);
-        Button(scene, pausePanel, "Resume Button", 270, 500, 240, 62, "Resume", pauseManager.PauseGame, GoColor);
+        var resume = Button(scene, pausePanel, "Resume Button", 270, 500, 240, 62, "Resume", pauseManager.PauseGame, GoColor).Owner;
+        resume.Add(new EscapeButton());
+        resume.Add(new DefaultFocus());
         Button(scene, pausePanel, "Exit Button", 270, 578, 240, 62, "Exit", pauseManager.ExitGame, StopColor);
         pauseManager.pausePanel = pausePanel;
         pauseManager.soundButton = sound.Image;
@@ -188,6 +190,7 @@ public static class GameScene
 
         // Last, so that the ads lie over everything else.
         if (advertising is not null) AdOverlay.Author(scene, advertising, content.World.levels.Length);
+        KeyboardPlay.Author(scene, withBoard: true);
     }
 
     /// <summary>
@@ -217,6 +220,7 @@ public static class GameScene
         if (third is { } extra)
         {
             thirdButton = Button(scene, panel, extra.Label + " Button", 270, 580, 330, 58, extra.Label, extra.OnClick, lost ? Accent : GoColor).Owner;
+            if (!lost) thirdButton.Add(new DefaultFocus());
         }
         panel.Add(new EndPanelSummary
         {

@@ -53,6 +53,7 @@ public static class MenuScene
 
         // Last, so that the ads lie over everything else.
         if (advertising is not null) AdOverlay.Author(scene, advertising, content.World.levels.Length);
+        KeyboardPlay.Author(scene);
     }
 
     private static SceneObject BuildStartPanel(Scene scene, GameStartManager startManager, CreditButton credits, float footerY)
@@ -86,7 +87,7 @@ public static class MenuScene
     private static SceneObject[] BuildLevelPanel(Scene scene, SceneObject panel, int levelCount, GameStartManager startManager,
         LevelSelectManager selectManager, SceneObject confirmPanel, float pageRowY)
     {
-        Button(scene, panel, "Home Button", 84, 56, 128, 50, "Home", startManager.Home, PanelEdge);
+        Button(scene, panel, "Home Button", 84, 56, 128, 50, "Home", startManager.Home, PanelEdge).Owner.Add(new EscapeButton());
         Text(scene, panel, "Level Title", CentreX, 134, "Select Level", 48, Accent, 480);
         Panel(scene, panel, "Level Card", CentreX, 460, 510, 560, PanelColor, 30);
 
@@ -175,8 +176,8 @@ public static class MenuScene
             startText = startText,
             levelText = levelText,
         });
-        Button(scene, panel, "Confirm Play", CentreX, 574, 250, 74, "Play", confirm.Play, GoColor);
-        Button(scene, panel, "Confirm Cancel", CentreX, 652, 250, 56, "Cancel", confirm.Cancel, StopColor);
+        Button(scene, panel, "Confirm Play", CentreX, 574, 250, 74, "Play", confirm.Play, GoColor).Owner.Add(new DefaultFocus());
+        Button(scene, panel, "Confirm Cancel", CentreX, 652, 250, 56, "Cancel", confirm.Cancel, StopColor).Owner.Add(new EscapeButton());
         panel.SetShown(false);
         return panel;
     }
@@ -188,7 +189,7 @@ public static class MenuScene
         Text(scene, panel, "Credits Title", CentreX, 290, "Credits", 46, Accent, 400);
         Text(scene, panel, "Credits Made By", CentreX, 376, "Tileburst - made by the Tileburst team", 19, TextColor, 460);
         Text(scene, panel, "Credits Art", CentreX, 424, "Art and sound are made by the game itself", 19, MutedText, 460);
-        Button(scene, panel, "Credits Close", CentreX, 536, 220, 62, "Close", credits.existCredits);
+        Button(scene, panel, "Credits Close", CentreX, 536, 220, 62, "Close", credits.existCredits).Owner.Add(new EscapeButton());
         return panel;
     }
 }
