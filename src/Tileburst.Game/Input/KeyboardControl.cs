@@ -21,6 +21,7 @@ public sealed class KeyboardControl : Component
     private Board? board;
     private PieceSelection? selection;
     private SceneObject? focused;
+    private SceneObject? covered;
     private bool onBoard;
     private bool shown;
 
@@ -160,7 +161,14 @@ public sealed class KeyboardControl : Component
         if (onBoard && !reachable) onBoard = false;
         if (!onBoard && (focused is null || !buttons.Contains(focused)))
         {
-            if (reachable) onBoard = true;
+            // A button covered by a panel gets the focus back when the panel closes.
+            if (focused.IsPresent() && focused.Shown) covered = focused;
+            if (covered is not null && buttons.Contains(covered))
+            {
+                focused = covered;
+                covered = null;
+            }
+            else if (reachable) onBoard = true;
             else focused = buttons.FirstOrDefault(b => b.GetComponent<DefaultFocus>() is not null) ?? (buttons.Count > 0 ? buttons[0] : null);
         }
     }

@@ -67,6 +67,9 @@ public sealed class KeyboardMenuTests
 
         menu.Host.PressKey(Key.Escape);
         Assert.False(menu.ConfirmObject.Shown);
+        // The focus goes back to the level it offered.
+        menu.Host.Frame();
+        Assert.Equal("Level 2", Keys(menu).Focused!.Name);
 
         // Back on the level panel, Escape is Home.
         menu.Host.PressKey(Key.Escape);
