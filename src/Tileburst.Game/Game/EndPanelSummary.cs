@@ -31,6 +31,7 @@ public sealed class EndPanelSummary : Component
     private GoalManager? goalManager;
     private EndGameManager? endGame;
     private readonly List<GoalPanel> goalPanels = new();
+    private int[] shownCounts = [];
     private int shownScore = -1;
 
     public override void Start()
@@ -64,6 +65,7 @@ public sealed class EndPanelSummary : Component
     {
         if (goalParent is null || goalPrefab is null || goalManager is null) return;
         var goals = goalManager.levelGoals;
+        if (shownCounts.Length != goals.Length) shownCounts = Enumerable.Repeat(-1, goals.Length).ToArray();
         while (goalPanels.Count < goals.Length)
         {
             var obj = Instantiate(goalPrefab, goalParent.Position);
@@ -78,6 +80,8 @@ public sealed class EndPanelSummary : Component
             var goal = goals[i];
             var met = goal.numberCollected >= goal.numberNeeded;
             var shown = met ? goal.numberNeeded : goal.numberCollected;
+            if (shownCounts[i] == shown) continue;
+            shownCounts[i] = shown;
             var text = string.Create(CultureInfo.InvariantCulture, $"{shown}/{goal.numberNeeded}");
             var panel = goalPanels[i];
             panel.thisString = text;

@@ -8,7 +8,8 @@ namespace Tileburst.Game;
 /// up the piece under it and an arrow then swaps it (through the piece's swipe handling). Tab and
 /// Shift+Tab step through the board and every button that can be pressed now; over the buttons the
 /// arrows move to the nearest button that way, Enter or Space presses. Escape presses the Cancel,
-/// Close, pause or resume button in reach. The focus and cursor show once a key has been used.
+/// Close, pause or resume button in reach. The focus and cursor show once a key has been used (the
+/// first step key only shows them) and hide at a mouse press.
 /// </summary>
 public sealed class KeyboardControl : Component
 {
@@ -44,10 +45,20 @@ public sealed class KeyboardControl : Component
     {
         if (Input.GetButtonDown(0)) shown = false;
         var keys = Engine.Keyboard.Pressed;
+        // Until a key is used the marks stay hidden and nothing here needs to look at the scene.
+        if (keys.Count == 0 && !shown)
+        {
+            if (focusFrame?.Outline is not null) focusFrame.Hide();
+            if (cursorFrame?.Outline is not null) cursorFrame.Hide();
+            return;
+        }
         for (var i = 0; i < keys.Count; i++)
         {
+            var revealing = !shown;
             shown = true;
             Refresh();
+            // A step key while the marks are hidden only shows where the focus is; Enter, Space and Escape act at once.
+            if (revealing && keys[i] is Key.Tab or Key.BackTab or Key.Left or Key.Right or Key.Up or Key.Down) continue;
             Handle(keys[i]);
         }
         Refresh();
@@ -215,11 +226,11 @@ public sealed class KeyboardControl : Component
     private void Collect()
     {
         buttons.Clear();
-        foreach (var root in Engine.RetainedRoots) Collect(root);
-        if (Engine.CurrentScene is { } scene)
-        {
-            foreach (var root in scene.Roots) Collect(root);
-        }
+        var retained = Engine.RetainedRoots;
+        for (var i = 0; i < retained.Count; i++) Collect(retained[i]);
+        if (Engine.CurrentScene is not { } scene) return;
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) Collect(roots[i]);
     }
 
     private void Collect(SceneObject obj)
@@ -231,7 +242,8 @@ public sealed class KeyboardControl : Component
             var centre = Centre(obj);
             if (Engine.HitTest(centre, Vector2.Zero) == obj) buttons.Add(obj);
         }
-        foreach (var child in obj.Children) Collect(child);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
     private static Vector2 Centre(SceneObject obj)

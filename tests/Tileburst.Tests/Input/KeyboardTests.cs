@@ -43,8 +43,9 @@ public sealed class KeyboardMenuTests
     {
         using var menu = MenuHarness.Start(9, MenuHarness.SaveWith(1));
         menu.Host.Frame();
-        Assert.Equal("Play Button", Keys(menu).Focused!.Name);
+        Assert.False(menu.Find("Keyboard Focus").Shown);
 
+        // The focus starts on the start panel's first button.
         menu.Host.PressKey(Key.Enter);
         Assert.True(menu.Find("Level Panel").Shown);
         Assert.False(menu.Find("Start Panel").Shown);
@@ -82,13 +83,14 @@ public sealed class KeyboardMenuTests
         using var menu = MenuHarness.Start(9);
         menu.Host.Frame();
         var names = new List<string>();
+        // The first Tab only shows the focus; the next ones step, and the ring closes.
         for (var i = 0; i < 4; i++)
         {
-            names.Add(Keys(menu).Focused!.Name);
             menu.Host.PressKey(Key.Tab);
+            names.Add(Keys(menu).Focused!.Name);
         }
         Assert.Equal(["Play Button", "Credits Button", "Quit Button", "Play Button"], names);
-        menu.Host.PressKey(Key.BackTab, Key.BackTab);
+        menu.Host.PressKey(Key.BackTab);
         Assert.Equal("Quit Button", Keys(menu).Focused!.Name);
     }
 
@@ -98,6 +100,9 @@ public sealed class KeyboardMenuTests
         using var menu = MenuHarness.Start(9);
         menu.OpenLevelPanel();
         menu.Host.Frame();
+        // The first arrow shows the focus on Home; then down the first column.
+        menu.Host.PressKey(Key.Down);
+        Assert.Equal("Home Button", Keys(menu).Focused!.Name);
         menu.Host.PressKey(Key.Down);
         menu.Host.PressKey(Key.Down);
         Assert.Equal("Level 4", Keys(menu).Focused!.Name);
@@ -119,7 +124,7 @@ public sealed class KeyboardGameTests
     {
         using var game = Start(levels: MakeLevel(5, 4));
         game.Host.Frames(2);
-        Assert.Equal("Play Button", Keys(game).Focused!.Name);
+        // The level panel's Play is the only button in reach.
         game.Host.PressKey(Key.Enter);
         Assert.True(game.Host.RunUntil(() => game.Board.currentState == GameState.move, 120));
         game.Host.Seconds(0.5);
@@ -175,7 +180,7 @@ public sealed class KeyboardGameTests
         game.SwipeThreeInTopRow();
         game.Settle();
         Assert.True(game.LossPanel().Shown);
-        game.Host.Frame();
+        game.Host.PressKey(Key.Right);
         Assert.Equal("OK Button", Keys(game).Focused!.Name);
         Assert.Same(game.LossPanel(), Keys(game).Focused!.Parent);
 
