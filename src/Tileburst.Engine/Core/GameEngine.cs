@@ -60,6 +60,7 @@ public sealed class GameEngine
         Log = new Log();
         Routines = new RoutineRunner(Time);
         Input = new PointerInput(this);
+        Keyboard = new KeyboardInput();
         Random = new GameRandom(options.Seed);
         DataDirectory = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "tileburst-" + Environment.ProcessId);
         Preferences = new Preferences(options.PreferencesPath, Log);
@@ -72,6 +73,7 @@ public sealed class GameEngine
 
     public GameClock Time { get; }
     public PointerInput Input { get; }
+    public KeyboardInput Keyboard { get; }
     public RoutineRunner Routines { get; }
     public GameRandom Random { get; }
     public Log Log { get; }
@@ -146,6 +148,7 @@ public sealed class GameEngine
             Time.Advance(dt);
             RunPendingStarts();
             Input.BeginFrame();
+            Keyboard.BeginFrame();
             DispatchPointer();
             RunUpdates();
             Routines.ResumeDue();

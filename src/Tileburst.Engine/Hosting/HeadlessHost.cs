@@ -86,6 +86,13 @@ public sealed class HeadlessHost : IDisposable
         Frame();
     }
 
+    /// <summary>Presses keys in order, all in the next frame, and runs that frame.</summary>
+    public void PressKey(params Key[] keys)
+    {
+        foreach (var key in keys) Engine.Keyboard.Press(key);
+        Frame();
+    }
+
     public void Swipe(Vector2 fromWorld, Vector2 toWorld)
     {
         Press(fromWorld);

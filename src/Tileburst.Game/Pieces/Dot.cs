@@ -132,6 +132,19 @@ public sealed class Dot : Component
         AttachMarker(adjacentMarker);
     }
 
+    /// <summary>
+    /// A press at one world point and a release at another, as a drag would make them on this piece:
+    /// click-click and the keyboard swap through here, so the swipe rules decide as for a drag.
+    /// </summary>
+    internal void Swipe(Vector2 from, Vector2 to)
+    {
+        if (hintManager.IsPresent()) hintManager.DestroyHint();
+        if (board.currentState != GameState.move) return;
+        firstTouchPostion = from;
+        finalTouchPosition = to;
+        CalculateAngle();
+    }
+
     private void CalculateAngle()
     {
         var dx = finalTouchPosition.X - firstTouchPostion.X;
