@@ -57,11 +57,7 @@ public static class GameScene
         scene.CreateObject("Swipe Controller").Add(new SwipeController());
         scene.CreateObject("Hint Manager").Add(new HintManager { hintDelay = 6f, hintParticle = PieceTemplates.HintMarker });
 
-        var soundObject = scene.CreateObject("Sound Manager");
-        var noises = SoundBank.DestroyNoises.Select((clip, i) =>
-            scene.CreateObject("Destroy Noise " + (i + 1), soundObject).Add(new AudioSource { Clip = clip, Volume = 0.7f })).ToArray();
-        var musicSource = scene.CreateObject("Music", soundObject).Add(new AudioSource { Clip = SoundBank.Music, Loop = true });
-        soundObject.Add(new SoundManager { destroyNoise = noises, backgroundMusic = musicSource });
+        SoundBank.Author(scene, menu: false);
 
         // Heads-up display: score and bar on the left, goals in the middle, the counter on the right.
         var hud = Panel(scene, null, "Hud", 270, 78, 524, 140, PanelColor, 22);
