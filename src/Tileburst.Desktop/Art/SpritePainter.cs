@@ -46,6 +46,12 @@ public static class SpritePainter
             case "marker.adjacent": MarkerPainter.Burst(image); break;
             case "effect.destroy": MarkerPainter.DestroyFlash(image, color); break;
             case "effect.hint": MarkerPainter.HintGlow(image, color); break;
+            case "effect.sweep.row": EffectPainter.Sweep(image, color, vertical: false); break;
+            case "effect.sweep.column": EffectPainter.Sweep(image, color, vertical: true); break;
+            case "effect.ring": EffectPainter.Ring(image, color); break;
+            case "effect.ring.rainbow": EffectPainter.RainbowRing(image); break;
+            case "effect.rays": EffectPainter.Rays(image, color); break;
+            case "effect.flash": EffectPainter.Flash(image, color); break;
             case "ui.star": IconPainter.Star(image, color); break;
             case "ui.star.empty": IconPainter.EmptyStar(image, color); break;
             case "ui.level.active": IconPainter.LevelTile(image, color, locked: false); style = SpriteStyle.Box; break;

@@ -37,6 +37,12 @@ public static class Art
 
     public static readonly Sprite DestroyEffect = new("effect.destroy", Color.White);
     public static readonly Sprite HintEffect = new("effect.hint", Color.FromRgb(0xFFF3B0));
+    public static readonly Sprite RowSweep = new("effect.sweep.row", Color.FromRgb(0x6FD6FF));
+    public static readonly Sprite ColumnSweep = new("effect.sweep.column", Color.FromRgb(0x6FD6FF));
+    public static readonly Sprite BlastRing = new("effect.ring", Color.FromRgb(0xFF9A3C));
+    public static readonly Sprite RainbowRing = new("effect.ring.rainbow", Color.White);
+    public static readonly Sprite Rays = new("effect.rays", Color.FromRgb(0xFFE9A8));
+    public static readonly Sprite Flash = new("effect.flash", Color.FromRgb(0xFFF3C4));
 
     public static readonly Sprite Star = new("ui.star", Color.FromRgb(0xFFD23F));
     public static readonly Sprite StarEmpty = new("ui.star.empty", Color.FromRgb(0x555A70));

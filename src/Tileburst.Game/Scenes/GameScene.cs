@@ -53,6 +53,7 @@ public static class GameScene
             scoreGoals = fallback.scoreGoals,
         });
 
+        BoardEffects.Author(scene);
         scene.CreateObject("Find Matches").Add(new FindMatches());
         scene.CreateObject("Swipe Controller").Add(new SwipeController());
         scene.CreateObject("Hint Manager").Add(new HintManager { hintDelay = 6f, hintParticle = PieceTemplates.HintMarker });
