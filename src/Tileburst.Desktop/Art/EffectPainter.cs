@@ -31,8 +31,8 @@ public static class EffectPainter
         image.Fill(p => Sdf.Circle(p, Vector2.Zero, 1f), (p, _) =>
         {
             var r = p.Length();
-            var ring = MathF.Exp(-MathF.Pow((r - 0.84f) / 0.07f, 2f));
-            var inner = 0.35f * SmoothStep(0.2f, 0.84f, r) * SmoothStep(0.98f, 0.84f, r);
+            var ring = MathF.Exp(-MathF.Pow((r - 0.84f) / 0.09f, 2f));
+            var inner = 0.3f * SmoothStep(0.3f, 0.84f, r) * SmoothStep(0.98f, 0.84f, r);
             return With(Mix(color, White, ring * 0.6f), Clamp01(ring + inner));
         });
     }

@@ -37,8 +37,11 @@ public static class SpritePainter
         {
             case "tile.background": TilePainter.Background(image, color); style = SpriteStyle.Cell; break;
             case "tile.breakable": TilePainter.Breakable(image, color); break;
+            case "tile.breakable.cracked": TilePainter.Breakable(image, color, damage: 1); break;
+            case "tile.breakable.shattered": TilePainter.Breakable(image, color, damage: 2); break;
             case "tile.lock": TilePainter.Lock(image, color); break;
             case "tile.concrete": TilePainter.Concrete(image, color); break;
+            case "tile.concrete.cracked": TilePainter.Concrete(image, color, cracked: true); break;
             case "tile.slime": TilePainter.Slime(image, color); break;
             case "marker.row": MarkerPainter.Arrow(image, vertical: false); break;
             case "marker.column": MarkerPainter.Arrow(image, vertical: true); break;

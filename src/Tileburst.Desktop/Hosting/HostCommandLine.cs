@@ -80,6 +80,11 @@ public sealed class HostCommandLine
         HelpName = "G",
     };
 
+    public readonly Option<bool> FixedStep = new("--fixed-step")
+    {
+        Description = "Advance the window's game by exactly 1/60 s a frame, whatever the real frame time: with --demo, --seed and --frames, the same picture every run.",
+    };
+
     private readonly Func<HostOptions, int> run;
 
     public HostCommandLine(Func<HostOptions, int> run)
@@ -98,6 +103,7 @@ public sealed class HostCommandLine
         Command.Options.Add(Games);
         Command.Options.Add(Demo);
         Command.Options.Add(NoAds);
+        Command.Options.Add(FixedStep);
 
         foreach (var option in Command.Options.OfType<Option<int?>>()) option.CustomParser = WholeNumber;
         LevelsDirectory.AcceptExistingOnly();
@@ -134,6 +140,7 @@ public sealed class HostCommandLine
         Games = result.GetValue(Games),
         Demo = result.GetValue(Demo),
         NoAds = result.GetValue(NoAds),
+        FixedStep = result.GetValue(FixedStep),
         Output = result.InvocationConfiguration.Output,
         Error = result.InvocationConfiguration.Error,
     };

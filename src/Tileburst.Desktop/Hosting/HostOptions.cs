@@ -39,6 +39,9 @@ public sealed record HostOptions
     /// <summary>How many games the bot plays, one after another (each to its win or loss).</summary>
     public int? Games { get; init; }
 
+    /// <summary>Tick the window's game by a fixed 1/60 s a frame, so a run can be repeated frame for frame.</summary>
+    public bool FixedStep { get; init; }
+
     public TextWriter Output { get; init; } = Console.Out;
     public TextWriter Error { get; init; } = Console.Error;
 }

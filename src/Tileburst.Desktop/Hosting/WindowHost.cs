@@ -85,7 +85,7 @@ public static class WindowHost
                 engine.Input.SetButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
                 engine.Input.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
             }
-            engine.Tick(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
+            engine.Tick(options.FixedStep ? 1.0 / 60.0 : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
             audio?.Update();
 
             Raylib.BeginDrawing();

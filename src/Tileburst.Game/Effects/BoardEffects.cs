@@ -13,8 +13,9 @@ public static class BoardEffects
     {
         var effects = scene.CreateObject("Board Effects");
         scene.CreateObject("Bomb Effects", effects).Add(new BombEffects());
-        scene.CreateObject("Floating Points", effects).Add(new FloatingPoints());
+        // The call-out first, so the points rising through it stay on top.
         scene.CreateObject("Combo Callout", effects).Add(new ComboCallout());
+        scene.CreateObject("Floating Points", effects).Add(new FloatingPoints());
         scene.CreateObject("Board Shake", effects).Add(new BoardShake());
     }
 }

@@ -82,9 +82,10 @@ public sealed class BombEffects : Component
                 Spawn(Art.Flash, Motion.Grow, at, at, 0.35f, 1f, 3.2f, Color.White);
                 break;
             case BombBlastKind.Adjacent:
-                Spawn(Art.Flash, Motion.Grow, at, at, 0.3f, 1f, 3f, Color.FromRgb(0xFFD9A0));
-                Spawn(Art.BlastRing, Motion.Grow, at, at, 0.4f, 0.8f, 3.8f, Color.White);
+                Spawn(Art.Flash, Motion.Grow, at, at, 0.25f, 0.8f, 2.2f, Color.FromRgb(0xFFD9A0));
                 Spawn(Art.Rays, Motion.Grow, at, at, 0.35f, 1f, 3.4f, Color.FromRgb(0xFFB25C));
+                Spawn(Art.BlastRing, Motion.Grow, at, at, 0.45f, 0.8f, 3.9f, Color.White);
+                Spawn(Art.BlastRing, Motion.Grow, at, at, 0.35f, 0.5f, 2.6f, Color.FromRgb(0xFFE2B0));
                 break;
         }
     }
@@ -175,7 +176,7 @@ public sealed class BombEffects : Component
                 var s = slot.StartScale + (slot.EndScale - slot.StartScale) * EaseOut(t);
                 obj.Scale = new Vector2(s, s);
                 slot.Renderer.Size = Vector2.One;
-                slot.Renderer.Color = slot.Tint.WithAlpha(slot.Tint.A * (1f - t) * (1f - t * 0.5f));
+                slot.Renderer.Color = slot.Tint.WithAlpha(slot.Tint.A * (1f - t * t));
                 break;
             }
         }

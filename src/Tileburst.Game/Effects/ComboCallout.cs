@@ -16,10 +16,13 @@ public sealed class ComboCallout : Component
     private static readonly Color Main = Color.FromRgb(0xFFD23F);
     private static readonly Color Shade = Color.FromRgb(0x9C4A12);
     private static readonly Color Hot = Color.FromRgb(0xFF8A3D);
+    private static readonly Color BackColor = Color.FromRgb(0x0E1124, 0.62f);
 
     private readonly Dictionary<int, string> texts = new();
     private Board? board;
     private Camera? camera;
+    private SceneObject backObject = null!;
+    private UiPanel back = null!;
     private SceneObject shadeObject = null!;
     private SceneObject mainObject = null!;
     private UiText shadeText = null!;
@@ -34,6 +37,10 @@ public sealed class ComboCallout : Component
     {
         board = FindWithTag(Board.BoardTag)?.GetComponent<Board>();
         camera = Engine.MainCamera;
+        // A dark pill behind the words keeps them readable over any pieces; it takes no presses.
+        backObject = Owner.CreateChild("Combo Back");
+        back = backObject.Add(new UiPanel { Width = 300, Height = fontSize * 1.35f, CornerRadius = fontSize * 0.6f, BlocksPointer = false });
+        backObject.SetShown(false);
         (shadeObject, shadeText) = Make("Combo Shade");
         (mainObject, mainText) = Make("Combo Text");
         if (board is not null) board.PassStarted += OnPassStarted;
@@ -54,6 +61,7 @@ public sealed class ComboCallout : Component
         if (age >= life)
         {
             age = -1f;
+            backObject.SetShown(false);
             shadeObject.SetShown(false);
             mainObject.SetShown(false);
             return;
@@ -74,6 +82,8 @@ public sealed class ComboCallout : Component
         shadeText.Text = text;
         mainText.Text = text;
         age = 0f;
+        back.Width = 120f + 28f * text.Length;
+        backObject.SetShown(true);
         shadeObject.SetShown(true);
         mainObject.SetShown(true);
         Place();
@@ -89,7 +99,9 @@ public sealed class ComboCallout : Component
         var fade = t < 0.65f ? 1f : 1f - (t - 0.65f) / 0.35f;
         mainObject.Position = new Vector3(canvas, 0f);
         shadeObject.Position = new Vector3(canvas + new Vector2(0f, 5f), 0f);
-        mainObject.Scale = shadeObject.Scale = new Vector2(pop, pop);
+        backObject.Position = new Vector3(canvas + new Vector2(0f, 3f), 0f);
+        mainObject.Scale = shadeObject.Scale = backObject.Scale = new Vector2(pop, pop);
+        back.Color = BackColor.WithAlpha(BackColor.A * fade);
         mainText.Color = (multiplier >= 4 ? Hot : Main).WithAlpha(fade);
         shadeText.Color = Shade.WithAlpha(fade);
     }

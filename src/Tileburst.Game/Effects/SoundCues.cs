@@ -64,6 +64,8 @@ public sealed class SoundCues : Component
         if (!winHeard && endGame.youWinPanel is { Shown: true })
         {
             winHeard = true;
+            // A loss in the same frame lies under the win panel: one ending, one noise.
+            loseHeard |= endGame.tryAgainPanel is { Shown: true };
             sound.PlayNoise(sound.winNoise);
         }
         if (!loseHeard && endGame.tryAgainPanel is { Shown: true })

@@ -26,8 +26,11 @@ public static class Art
 
     public static readonly Sprite CellBackground = new("tile.background", Color.FromRgb(0x2A2F4A));
     public static readonly Sprite Breakable = new("tile.breakable", Color.FromRgb(0x9AD7F0));
+    public static readonly Sprite BreakableCracked = new("tile.breakable.cracked", Color.FromRgb(0x9AD7F0));
+    public static readonly Sprite BreakableShattered = new("tile.breakable.shattered", Color.FromRgb(0x9AD7F0));
     public static readonly Sprite Lock = new("tile.lock", Color.FromRgb(0xC9A227));
     public static readonly Sprite Concrete = new("tile.concrete", Color.FromRgb(0x8A8D93));
+    public static readonly Sprite ConcreteCracked = new("tile.concrete.cracked", Color.FromRgb(0x8A8D93));
     public static readonly Sprite Slime = new("tile.slime", Color.FromRgb(0x7BD13A));
 
     public static readonly Sprite RowMarker = new("marker.row", Color.White);
