@@ -15,6 +15,7 @@ public sealed class BoardShake : Component
     public float amplitude = 0.07f;
 
     private Board? board;
+    private bool listening;
     private Camera? camera;
     private int destroyedThisFrame;
     private float boost;
@@ -28,7 +29,7 @@ public sealed class BoardShake : Component
     {
         board = FindWithTag(Board.BoardTag)?.GetComponent<Board>();
         camera = Engine.MainCamera;
-        if (board is not null) board.PieceDestroyed += OnPieceDestroyed;
+        Listen(true);
     }
 
     public override void Update()
@@ -67,8 +68,29 @@ public sealed class BoardShake : Component
         boost = Math.Max(boost, kind == BombBlastKind.Color ? 0.09f : 0.04f);
     }
 
+    // A removed or disabled effect stops listening: the board's events outlive no listener.
+    public override void OnEnable()
+    {
+        if (board is not null) Listen(true);
+    }
+
     public override void OnDisable()
     {
         if (camera is not null) camera.ShakeOffset = Vector2.Zero;
+        if (board is not null) Listen(false);
+    }
+
+    private void Listen(bool on)
+    {
+        if (on == listening || board is null) return;
+        listening = on;
+        if (on)
+        {
+            board.PieceDestroyed += OnPieceDestroyed;
+        }
+        else
+        {
+            board.PieceDestroyed -= OnPieceDestroyed;
+        }
     }
 }

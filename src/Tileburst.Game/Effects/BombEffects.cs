@@ -15,6 +15,7 @@ public sealed class BombEffects : Component
 
     private readonly Slot[] slots = new Slot[PoolSize];
     private Board? board;
+    private bool listening;
     private int active;
 
     /// <summary>How many effect pictures are showing; idle frames do no work at 0.</summary>
@@ -30,9 +31,7 @@ public sealed class BombEffects : Component
             obj.SetShown(false);
             slots[i] = new Slot(obj, renderer);
         }
-        if (board is null) return;
-        board.PieceDestroyed += OnPieceDestroyed;
-        board.BombMadeAt += OnBombMade;
+        Listen(true);
     }
 
     public override void Update()
@@ -185,6 +184,34 @@ public sealed class BombEffects : Component
     private static float EaseOut(float t) => 1f - (1f - t) * (1f - t);
 
     private enum Motion { Grow, Beam, Travel }
+
+
+    // A removed or disabled effect stops listening: the board's events outlive no listener.
+    public override void OnEnable()
+    {
+        if (board is not null) Listen(true);
+    }
+
+    public override void OnDisable()
+    {
+        if (board is not null) Listen(false);
+    }
+
+    private void Listen(bool on)
+    {
+        if (on == listening || board is null) return;
+        listening = on;
+        if (on)
+        {
+            board.PieceDestroyed += OnPieceDestroyed;
+            board.BombMadeAt += OnBombMade;
+        }
+        else
+        {
+            board.PieceDestroyed -= OnPieceDestroyed;
+            board.BombMadeAt -= OnBombMade;
+        }
+    }
 
     private sealed class Slot(SceneObject obj, SpriteRenderer renderer)
     {

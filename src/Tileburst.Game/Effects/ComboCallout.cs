@@ -20,6 +20,7 @@ public sealed class ComboCallout : Component
 
     private readonly Dictionary<int, string> texts = new();
     private Board? board;
+    private bool listening;
     private Camera? camera;
     private SceneObject backObject = null!;
     private UiPanel back = null!;
@@ -43,7 +44,7 @@ public sealed class ComboCallout : Component
         backObject.SetShown(false);
         (shadeObject, shadeText) = Make("Combo Shade");
         (mainObject, mainText) = Make("Combo Text");
-        if (board is not null) board.PassStarted += OnPassStarted;
+        Listen(true);
     }
 
     private (SceneObject, UiText) Make(string name)
@@ -104,5 +105,30 @@ public sealed class ComboCallout : Component
         back.Color = BackColor.WithAlpha(BackColor.A * fade);
         mainText.Color = (multiplier >= 4 ? Hot : Main).WithAlpha(fade);
         shadeText.Color = Shade.WithAlpha(fade);
+    }
+
+    // A removed or disabled effect stops listening: the board's events outlive no listener.
+    public override void OnEnable()
+    {
+        if (board is not null) Listen(true);
+    }
+
+    public override void OnDisable()
+    {
+        if (board is not null) Listen(false);
+    }
+
+    private void Listen(bool on)
+    {
+        if (on == listening || board is null) return;
+        listening = on;
+        if (on)
+        {
+            board.PassStarted += OnPassStarted;
+        }
+        else
+        {
+            board.PassStarted -= OnPassStarted;
+        }
     }
 }

@@ -23,6 +23,7 @@ public sealed class FloatingPoints : Component
     private readonly Label[] labels = new Label[PoolSize];
     private readonly Dictionary<int, string> texts = new();
     private Board? board;
+    private bool listening;
     private Camera? camera;
     private int active;
     private int next;
@@ -38,7 +39,7 @@ public sealed class FloatingPoints : Component
             obj.SetShown(false);
             labels[i] = new Label(obj, text);
         }
-        if (board is not null) board.PieceDestroyed += OnPieceDestroyed;
+        Listen(true);
     }
 
     /// <summary>The texts showing now, for a look from outside.</summary>
@@ -102,6 +103,32 @@ public sealed class FloatingPoints : Component
         label.Obj.Scale = new Vector2(pop, pop);
         var fade = t < 0.5f ? 1f : 1f - (t - 0.5f) / 0.5f;
         label.Text.Color = label.Color.WithAlpha(fade);
+    }
+
+
+    // A removed or disabled effect stops listening: the board's events outlive no listener.
+    public override void OnEnable()
+    {
+        if (board is not null) Listen(true);
+    }
+
+    public override void OnDisable()
+    {
+        if (board is not null) Listen(false);
+    }
+
+    private void Listen(bool on)
+    {
+        if (on == listening || board is null) return;
+        listening = on;
+        if (on)
+        {
+            board.PieceDestroyed += OnPieceDestroyed;
+        }
+        else
+        {
+            board.PieceDestroyed -= OnPieceDestroyed;
+        }
     }
 
     private sealed class Label(SceneObject obj, UiText text)

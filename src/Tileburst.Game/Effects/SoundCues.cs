@@ -17,6 +17,7 @@ public sealed class SoundCues : Component
     private bool winHeard;
     private bool loseHeard;
     private bool subscribed;
+    private bool listening;
     // One noise per bomb kind per frame: a chain of line bombs sounds as one sweep.
     private readonly int[] blastFrame = new int[5];
     private int frame;
@@ -27,19 +28,14 @@ public sealed class SoundCues : Component
         board = FindWithTag(Board.BoardTag)?.GetComponent<Board>();
         score = FindSingle<ScoreManager>();
         endGame = FindSingle<EndGameManager>();
-        if (board is not null)
-        {
-            board.Swapped += OnSwapped;
-            board.SwappedBack += OnSwappedBack;
-            board.BombMadeAt += OnBombMade;
-            board.PieceDestroyed += OnPieceDestroyed;
-        }
+        ListenToBoard(true);
         Array.Fill(blastFrame, -1);
     }
 
     // The engine outlives the scene, so the button hook is taken off when the scene goes.
     public override void OnEnable()
     {
+        ListenToBoard(true);
         if (subscribed) return;
         Engine.ButtonClicked += OnButtonClicked;
         subscribed = true;
@@ -47,9 +43,30 @@ public sealed class SoundCues : Component
 
     public override void OnDisable()
     {
+        ListenToBoard(false);
         if (!subscribed) return;
         Engine.ButtonClicked -= OnButtonClicked;
         subscribed = false;
+    }
+
+    private void ListenToBoard(bool on)
+    {
+        if (board is null || on == listening) return;
+        listening = on;
+        if (on)
+        {
+            board.Swapped += OnSwapped;
+            board.SwappedBack += OnSwappedBack;
+            board.BombMadeAt += OnBombMade;
+            board.PieceDestroyed += OnPieceDestroyed;
+        }
+        else
+        {
+            board.Swapped -= OnSwapped;
+            board.SwappedBack -= OnSwappedBack;
+            board.BombMadeAt -= OnBombMade;
+            board.PieceDestroyed -= OnPieceDestroyed;
+        }
     }
 
     public override void Update()
