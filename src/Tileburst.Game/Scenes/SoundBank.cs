@@ -197,7 +197,8 @@ public static class SoundBank
             var thump = MathF.Sin(phase) * MathF.Exp(-t * 7f);
             low += 0.08f * ((float)(noise.NextDouble() * 2 - 1) - low);
             var rumble = low * 2.6f * MathF.Exp(-t * 9f);
-            samples[i] = Math.Min(1f, i / 40f) * (0.7f * thump + 0.5f * rumble);
+            var release = Math.Min(1f, (n - i) / (SampleRate * 0.02f));
+            samples[i] = Math.Min(1f, i / 40f) * release * (0.7f * thump + 0.5f * rumble);
         }
         Normalize(samples, 0.7f);
         return new AudioClip("bomb.adjacent", samples, SampleRate);
@@ -254,7 +255,7 @@ public static class SoundBank
             var t = (float)i / SampleRate;
             var body = MathF.Sin(MathF.Tau * 1250f * t) * MathF.Exp(-t * 70f);
             var tick = MathF.Sin(MathF.Tau * 3100f * t) * MathF.Exp(-t * 260f);
-            samples[i] = Math.Min(1f, i / 12f) * (0.4f * body + 0.25f * tick);
+            samples[i] = Math.Min(1f, i / 12f) * Math.Min(1f, (n - i) / 60f) * (0.4f * body + 0.25f * tick);
         }
         return new AudioClip("button", samples, SampleRate);
     }
@@ -267,7 +268,8 @@ public static class SoundBank
         for (var i = 0; i < n; i++)
         {
             var t = (float)i / SampleRate;
-            var envelope = Math.Min(1f, i / 40f) * MathF.Exp(-t * decay);
+            var release = Math.Min(1f, (n - i) / (SampleRate * 0.01f));
+            var envelope = Math.Min(1f, i / 40f) * MathF.Exp(-t * decay) * release;
             samples[i] = level * envelope * (MathF.Sin(MathF.Tau * pitch * t) + 0.3f * MathF.Sin(MathF.Tau * pitch * 2.76f * t) * MathF.Exp(-t * 6f));
         }
         return samples;
@@ -377,6 +379,8 @@ public static class SoundBank
         {
             Mix(samples, Bell(melody[k], 0.75f, 0.16f, 4.5f), k * step);
         }
+        // As loud as the play music, which is heard under the noises of play.
+        Normalize(samples, 0.2f);
         return new AudioClip("music.menu", samples, SampleRate);
     }
 }
