@@ -79,4 +79,29 @@ public class ObstacleLookTests
         Assert.Single(tiles);
         Assert.Equal(1, CellPicturesAt(game, 2, 2));
     }
+
+    [Fact]
+    public void Slime_that_grew_over_a_tiled_cell_leaves_that_cell_with_one_tile_when_it_breaks()
+    {
+        // The slime in the corner can only grow left, onto (3, 4), a cell that has its tile from the start.
+        var layout = new[] { Cell(4, 4, TileKind.Slime) };
+        using var game = Quiet(MakeLevel(5, 5, "RBGYP", layout: layout));
+        game.Paint(OrangeRun);
+        game.Swipe(2, 0, 0, 1);
+        game.Settle();
+        var grown = game.Board.SlimeTileAt(3, 4);
+        Assert.True(grown.IsPresent(), "the slime did not grow onto (3, 4)");
+        Assert.Equal(1, AllObjects(game).Count(o => o.Tag == PieceTemplates.Tile.Tag && o.Position == new Vector3(3, 4, 0)));
+
+        // A run along row 3 breaks it from below.
+        grown.hitPoints = 1;
+        game.PaintQuiet();
+        game.Paint(".....", ".OO..", "...O.", ".....", ".....");
+        game.Swipe(3, 2, 0, 1);
+        game.Settle();
+        Assert.False(grown.IsPresent());
+        Assert.Equal(1, AllObjects(game).Count(o => o.Tag == PieceTemplates.Tile.Tag && o.Position == new Vector3(3, 4, 0)));
+        Assert.Equal(1, CellPicturesAt(game, 3, 4));
+    }
+
 }
