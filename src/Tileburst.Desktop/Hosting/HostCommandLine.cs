@@ -106,6 +106,11 @@ public sealed class HostCommandLine
         Description = "In the window: at exit, print the median and 99th percentile of update, draw and present time per frame, and the time to the first frame.",
     };
 
+    public readonly Option<bool> FixedStep = new("--fixed-step")
+    {
+        Description = "Advance the window's game by exactly 1/60 s a frame, whatever the real frame time: with --demo, --seed and --frames, the same picture every run.",
+    };
+
     private readonly Func<HostOptions, int> run;
 
     public HostCommandLine(Func<HostOptions, int> run)
@@ -129,6 +134,7 @@ public sealed class HostCommandLine
         Command.Options.Add(Demo);
         Command.Options.Add(NoAds);
         Command.Options.Add(Stats);
+        Command.Options.Add(FixedStep);
 
         foreach (var option in Command.Options.OfType<Option<int?>>()) option.CustomParser = WholeNumber;
         LevelsDirectory.AcceptExistingOnly();
@@ -171,6 +177,7 @@ public sealed class HostCommandLine
         Report = result.GetValue(Report),
         Json = result.GetValue(Json),
         Stats = result.GetValue(Stats),
+        FixedStep = result.GetValue(FixedStep),
         Output = result.InvocationConfiguration.Output,
         Error = result.InvocationConfiguration.Error,
     };

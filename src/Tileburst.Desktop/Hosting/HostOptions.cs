@@ -57,6 +57,9 @@ public sealed record HostOptions
     /// <summary>At exit, print the median and 99th percentile of each window frame's update, draw and present time.</summary>
     public bool Stats { get; init; }
 
+    /// <summary>Tick the window's game by a fixed 1/60 s a frame, so a run can be repeated frame for frame.</summary>
+    public bool FixedStep { get; init; }
+
     public TextWriter Output { get; init; } = Console.Out;
     public TextWriter Error { get; init; } = Console.Error;
 }

@@ -109,7 +109,7 @@ public static class WindowHost
                 engine.Input.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
                 FeedKeys(engine.Keyboard);
             }
-            engine.Tick(Math.Clamp(dt, 0.0, MaxFrameTime));
+            engine.Tick(options.FixedStep ? 1.0 / 60.0 : Math.Clamp(dt, 0.0, MaxFrameTime));
             audio?.Update();
             var updated = clock.Elapsed.TotalSeconds;
 

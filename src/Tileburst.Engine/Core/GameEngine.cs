@@ -90,6 +90,11 @@ public sealed class GameEngine
     /// <summary>Called at the end of every frame; the desktop host draws here.</summary>
     public Action<GameEngine>? Draw { get; set; }
 
+    /// <summary>Raised when an enabled button is clicked, just before its operation runs (button sounds listen).</summary>
+    public event Action<UiButton>? ButtonClicked;
+
+    internal void NotifyButtonClicked(UiButton button) => ButtonClicked?.Invoke(button);
+
     /// <summary>What a full memory collection request does; hosts may replace it.</summary>
     public Action CollectMemory { get; set; } = static () => GC.Collect();
 

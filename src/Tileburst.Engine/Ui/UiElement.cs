@@ -122,6 +122,8 @@ public sealed class UiButton : UiElement
 
     internal void Click()
     {
-        if (Enabled) OnClick?.Invoke();
+        if (!Enabled) return;
+        Engine.NotifyButtonClicked(this);
+        OnClick?.Invoke();
     }
 }

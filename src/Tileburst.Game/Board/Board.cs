@@ -305,6 +305,7 @@ public sealed partial class Board : Component
             goalManager.UpdateGoals();
         }
         if (soundManager.IsPresent()) soundManager.PlayRandomDestroyNoise();
+        NotifyDestroyed(dot);
         if (destroyEffect is not null)
         {
             var effect = Instantiate(destroyEffect, piece.Position);

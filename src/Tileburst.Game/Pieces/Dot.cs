@@ -201,6 +201,7 @@ public sealed class Dot : Component
             other.row -= dy;
             column += dx;
             row += dy;
+            board.NotifySwapped(this);
             StartRoutine(CheckMoveCo());
         }
         else
@@ -242,6 +243,7 @@ public sealed class Dot : Component
                 other.column = column;
                 column = previousColumn;
                 row = previousRow;
+                board.NotifySwappedBack(this);
                 yield return new WaitForSeconds(0.5f);
                 board.HandBackAfterUndo();
             }
@@ -329,7 +331,7 @@ public sealed class Dot : Component
     private void AttachMarker(Template? marker)
     {
         // The board is looked up at start; a bomb made before that has nobody to tell.
-        (board as Board)?.NotifyBombMade();
+        (board as Board)?.NotifyBombMade(this);
         if (marker is null) return;
         var obj = Instantiate(marker, Owner.Position);
         obj.SetParent(Owner);

@@ -59,15 +59,12 @@ public static class GameScene
             scoreGoals = fallback.scoreGoals,
         });
 
+        BoardEffects.Author(scene);
         scene.CreateObject("Find Matches").Add(new FindMatches());
         scene.CreateObject("Swipe Controller").Add(new SwipeController());
         scene.CreateObject("Hint Manager").Add(new HintManager { hintDelay = 6f, hintParticle = PieceTemplates.HintMarker });
 
-        var soundObject = scene.CreateObject("Sound Manager");
-        var noises = SoundBank.DestroyNoises.Select((clip, i) =>
-            scene.CreateObject("Destroy Noise " + (i + 1), soundObject).Add(new AudioSource { Clip = clip, Volume = 0.7f })).ToArray();
-        var musicSource = scene.CreateObject("Music", soundObject).Add(new AudioSource { Clip = SoundBank.Music, Loop = true });
-        soundObject.Add(new SoundManager { destroyNoise = noises, backgroundMusic = musicSource });
+        SoundBank.Author(scene, menu: false);
 
         // Heads-up display, in three columns that never meet: score and bar on the left, the goals in
         // the middle (they close up to share their column), the counter on the right.

@@ -34,6 +34,7 @@ public static class MenuScene
         gameDataObject.Add(new GameData());
         if (advertising is not null) gameDataObject.Add(new AdsManager(advertising));
         scene.CreateObject("Quit Game").Add(new QuitGame());
+        SoundBank.Author(scene, menu: true);
 
         var startManager = scene.CreateObject("Game Start Manager").Add(new GameStartManager());
         var selectManager = scene.CreateObject("Level Select Manager").Add(new LevelSelectManager());
