@@ -83,7 +83,7 @@ public static class BotRunner
     /// <summary>One engine, one game after another, until the move budget: each game's boards follow on from the last.</summary>
     private static Summary BackToBack(HostOptions options, int level, int seed)
     {
-        using var host = ParallelGames.CreateHost(seed, GameStartup.HeadlessDataDirectory(options), ParallelGames.LoadContent(options.LevelsDirectory));
+        using var host = ParallelGames.CreateHost(seed, GameStartup.HeadlessDataDirectory(options), options.LevelsDirectory, options.Error, options.ReferenceFrames);
         var bot = new GameBot(host, level, seed);
         bot.Play(options.Moves ?? DefaultMoves, int.MaxValue);
         host.Engine.Shutdown();
@@ -101,6 +101,8 @@ public static class BotRunner
             LevelsDirectory = options.LevelsDirectory,
             DataDirectory = GameStartup.HeadlessDataDirectory(options),
             MaxMoves = options.Moves ?? int.MaxValue,
+            Warnings = TextWriter.Synchronized(options.Error),
+            ReferenceFrames = options.ReferenceFrames,
         };
         var played = ParallelGames.Play(Enumerable.Range(0, count).Select(k => (level, seed + k)).ToList(), settings, options.Jobs ?? ParallelGames.DefaultJobs);
         var games = new List<BotGame>();
@@ -118,7 +120,7 @@ public static class BotRunner
 
     private static Summary Chaos(HostOptions options, int level, int seed)
     {
-        using var host = ParallelGames.CreateHost(seed, GameStartup.HeadlessDataDirectory(options), ParallelGames.LoadContent(options.LevelsDirectory));
+        using var host = ParallelGames.CreateHost(seed, GameStartup.HeadlessDataDirectory(options), options.LevelsDirectory, options.Error, options.ReferenceFrames);
         var bot = new ChaosBot(host, level, seed);
         bot.Play(options.Frames ?? DefaultChaosFrames, options.Moves ?? int.MaxValue, options.Games ?? int.MaxValue);
         host.Engine.Shutdown();

@@ -12,6 +12,12 @@ public sealed record GameRunSettings
     /// <summary>A folder under which each job keeps its data; null gives every game a temporary one.</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>Where the engines' warnings and errors go (files, saves); null drops them.</summary>
+    public TextWriter? Warnings { get; init; }
+
+    /// <summary>Run every frame without the engine's shortcuts, to compare results with (tests).</summary>
+    public bool ReferenceFrames { get; init; }
+
     /// <summary>Accepted swipes after which a game stops, unfinished.</summary>
     public int MaxMoves { get; init; } = int.MaxValue;
 }
@@ -34,13 +40,9 @@ public static class ParallelGames
         {
             try
             {
-                // Each engine of a job reads the levels once: a game changes nothing in them but the
-                // goals' counts, which every game resets at its start.
-                GameContent? content = null;
                 for (var i = Interlocked.Increment(ref next); i < games.Count && Volatile.Read(ref failure) is null; i = Interlocked.Increment(ref next))
                 {
-                    content ??= LoadContent(settings.LevelsDirectory);
-                    results[i] = PlayOne(games[i].Level, games[i].Seed, settings, settings.MaxMoves, job, content);
+                    results[i] = PlayOne(games[i].Level, games[i].Seed, settings, settings.MaxMoves, job);
                 }
             }
             catch (Exception e)
@@ -66,29 +68,27 @@ public static class ParallelGames
     }
 
     /// <summary>One game of a level on a fresh engine; the bot's own choices follow the same seed.</summary>
-    public static BotGame PlayOne(int level, int seed, GameRunSettings settings, int maxMoves, int job = 0, GameContent? content = null)
+    public static BotGame PlayOne(int level, int seed, GameRunSettings settings, int maxMoves, int job = 0)
     {
         var data = settings.DataDirectory is null ? null : Path.Combine(settings.DataDirectory, $"job-{job + 1}");
-        using var host = CreateHost(seed, data, content ?? LoadContent(settings.LevelsDirectory));
+        using var host = CreateHost(seed, data, settings.LevelsDirectory, settings.Warnings, settings.ReferenceFrames);
         var bot = new GameBot(host, level, seed);
         bot.Play(maxMoves, 1);
         host.Engine.Shutdown();
         return bot.Games[0] with { Seed = seed };
     }
 
-    public static GameContent LoadContent(string? levelsDirectory) =>
-        GameContent.Load(levelsDirectory ?? GameContent.ShippedLevelsDirectory, new Log());
-
     /// <summary>A headless engine with the game installed for the bot: no ads, no full collections.</summary>
-    public static HeadlessHost CreateHost(int seed, string? dataDirectory, GameContent content)
+    public static HeadlessHost CreateHost(int seed, string? dataDirectory, string? levelsDirectory, TextWriter? warnings = null, bool referenceFrames = false)
     {
-        var host = new HeadlessHost(seed, dataDirectory);
+        var host = new HeadlessHost(seed, dataDirectory, referenceFrames: referenceFrames);
+        // Standard output holds the one JSON line; what went wrong (files, saves) goes to the warnings.
+        if (warnings is not null) host.Engine.Log.Echo(warnings.WriteLine, warningsOnly: true);
         Directory.CreateDirectory(host.Engine.DataDirectory);
         // The bot's engines skip the memory collection after each cascade: it changes nothing in play
         // and, with many engines at once, the collections would stall every thread.
-        host.Engine.CollectMemory = static () => { };
-        // The bot measures the game, not the house ads: no ad layer and no ad thread.
-        TileburstGame.Install(host.Engine, content);
+        if (!referenceFrames) host.Engine.CollectMemory = static () => { };
+        TileburstGame.Install(host.Engine, new GameSetup { LevelsDirectory = levelsDirectory, AdsEnabled = false });
         return host;
     }
 }

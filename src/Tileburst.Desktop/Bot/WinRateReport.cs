@@ -44,7 +44,12 @@ public static class WinRateReport
         var content = GameContent.Load(options.LevelsDirectory ?? GameContent.ShippedLevelsDirectory, new Log());
         var games = options.Games ?? DefaultGames;
         var jobs = options.Jobs ?? ParallelGames.DefaultJobs;
-        var settings = new GameRunSettings { LevelsDirectory = options.LevelsDirectory, DataDirectory = GameStartup.HeadlessDataDirectory(options) };
+        var settings = new GameRunSettings
+        {
+            LevelsDirectory = options.LevelsDirectory,
+            DataDirectory = GameStartup.HeadlessDataDirectory(options),
+            Warnings = TextWriter.Synchronized(options.Error),
+        };
         var rows = Build(content.World, settings, games, options.Seed ?? 1, jobs, out var problems);
         var wall = clock.Elapsed.TotalSeconds;
 

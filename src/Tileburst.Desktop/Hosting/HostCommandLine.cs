@@ -101,6 +101,16 @@ public sealed class HostCommandLine
         Description = "With --report: print the table as JSON.",
     };
 
+    public readonly Option<bool> Stats = new("--stats")
+    {
+        Description = "In the window: at exit, print the median and 99th percentile of update, draw and present time per frame, and the time to the first frame.",
+    };
+
+    public readonly Option<bool> FixedStep = new("--fixed-step")
+    {
+        Description = "Advance the window's game by exactly 1/60 s a frame, whatever the real frame time: with --demo, --seed and --frames, the same picture every run.",
+    };
+
     private readonly Func<HostOptions, int> run;
 
     public HostCommandLine(Func<HostOptions, int> run)
@@ -123,6 +133,8 @@ public sealed class HostCommandLine
         Command.Options.Add(Json);
         Command.Options.Add(Demo);
         Command.Options.Add(NoAds);
+        Command.Options.Add(Stats);
+        Command.Options.Add(FixedStep);
 
         foreach (var option in Command.Options.OfType<Option<int?>>()) option.CustomParser = WholeNumber;
         LevelsDirectory.AcceptExistingOnly();
@@ -164,6 +176,8 @@ public sealed class HostCommandLine
         Jobs = result.GetValue(Jobs),
         Report = result.GetValue(Report),
         Json = result.GetValue(Json),
+        Stats = result.GetValue(Stats),
+        FixedStep = result.GetValue(FixedStep),
         Output = result.InvocationConfiguration.Output,
         Error = result.InvocationConfiguration.Error,
     };
@@ -191,6 +205,7 @@ public sealed class HostCommandLine
         if (result.GetValue(Json) && !report) result.AddError("--json only applies to --report.");
         if (report && (bot || headless || result.GetValue(Demo) || frames is not null || result.GetValue(Level) is not null))
             result.AddError("--report plays every level headless on its own; it takes --levels, --games, --jobs, --seed, --data-dir and --json.");
+        if (result.GetValue(Stats) && (headless || bot || report)) result.AddError("--stats times the window's frames; it cannot be combined with --headless, --bot or --report.");
         if (result.GetValue(Demo) && (headless || bot)) result.AddError("--demo plays in the window; it cannot be combined with --headless or --bot.");
     }
 

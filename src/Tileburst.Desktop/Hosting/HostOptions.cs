@@ -51,6 +51,15 @@ public sealed record HostOptions
     /// <summary>With --report: print the table as JSON.</summary>
     public bool Json { get; init; }
 
+    /// <summary>Headless runs without the engine's frame shortcuts, to compare results with (tests).</summary>
+    public bool ReferenceFrames { get; init; }
+
+    /// <summary>At exit, print the median and 99th percentile of each window frame's update, draw and present time.</summary>
+    public bool Stats { get; init; }
+
+    /// <summary>Tick the window's game by a fixed 1/60 s a frame, so a run can be repeated frame for frame.</summary>
+    public bool FixedStep { get; init; }
+
     public TextWriter Output { get; init; } = Console.Out;
     public TextWriter Error { get; init; } = Console.Error;
 }

@@ -89,10 +89,11 @@ public sealed class HostCommandLineTests
     [Fact]
     public void Window_only_switches_parse()
     {
-        var o = Run.Of("--demo", "--no-ads").Options!;
+        var o = Run.Of("--demo", "--no-ads", "--stats").Options!;
 
         Assert.True(o.Demo);
         Assert.True(o.NoAds);
+        Assert.True(o.Stats);
     }
 
     public static TheoryData<string[], string> Mistakes => new()
@@ -111,6 +112,7 @@ public sealed class HostCommandLineTests
         { ["--report", "--bot"], "--report plays every level headless on its own" },
         { ["--report", "--level", "2"], "--report plays every level headless on its own" },
         { ["--demo", "--headless", "--frames", "2"], "--demo plays in the window" },
+        { ["--stats", "--bot"], "--stats times the window's frames" },
         { ["--frames", "0"], "--frames must be at least 1 (got 0)" },
         { ["--screenshot", "a.png"], "--screenshot needs --frames N" },
         { ["--frames", "5", "--screenshot", "shot.bmp"], "give a path ending in .png" },
