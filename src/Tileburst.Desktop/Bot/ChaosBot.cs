@@ -276,6 +276,7 @@ public sealed class ChaosBot
         {
             RestChecks++;
             problems.AddRange(BoardInvariants.Check(Engine, board).Select(p => "at rest: " + p));
+            if (inPlay) problems.AddRange(BoardInvariants.CheckNothingLeft(board).Select(p => "at rest: " + p));
         }
         // A fault that stays is one violation, not one a frame.
         var now = new HashSet<string>(problems);

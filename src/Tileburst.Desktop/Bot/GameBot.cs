@@ -237,6 +237,8 @@ public sealed class GameBot
     private void CheckBoard(Board board)
     {
         foreach (var problem in BoardInvariants.Check(Engine, board)) Violate(problem);
+        if (board.currentState != GameState.move) return;
+        foreach (var problem in BoardInvariants.CheckNothingLeft(board)) Violate(problem);
     }
 
     private void Violate(string problem)
