@@ -236,9 +236,12 @@ public sealed class GameBot
 
     private void CheckBoard(Board board)
     {
-        foreach (var problem in BoardInvariants.Check(Engine, board)) Violate(problem);
-        if (board.currentState != GameState.move) return;
-        foreach (var problem in BoardInvariants.CheckNothingLeft(board)) Violate(problem);
+        var problems = BoardInvariants.Check(Engine, board);
+        if (board.currentState == GameState.move) problems.AddRange(BoardInvariants.CheckNothingLeft(board));
+        if (problems.Count == 0) return;
+        // The board once, after the check's last problem.
+        problems[^1] += "; the board:\n" + Picture(board);
+        foreach (var problem in problems) Violate(problem);
     }
 
     private void Violate(string problem)
