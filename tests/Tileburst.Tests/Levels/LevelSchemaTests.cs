@@ -185,6 +185,7 @@ public sealed class LevelSchemaTests
     {
         // Unknown fields, at every level of the file.
         { LevelJson.With("""{"widht": 9}"""), "widht", "unknown field" },
+        { LevelJson.With("""{"Width": 9}"""), "Width", "unknown field" },
         { LevelJson.With("""{"boardLayout": [{"x": 0, "y": 0, "tileKind": "Blank", "hitPoints": 3}]}"""), "boardLayout[0].hitPoints", "unknown field" },
         { LevelJson.With("""{"endGameRequirements": {"gameType": "Time", "countervalue": 20}}"""), "endGameRequirements.countervalue", "unknown field" },
         { LevelJson.With("""{"levelGoals": [{"numberNeeded": 5, "matchvalue": "Red", "numberCollected": 2}]}"""), "levelGoals[0].numberCollected", "unknown field" },
@@ -213,6 +214,7 @@ public sealed class LevelSchemaTests
         { Leading("\"$schema\": 5"), "$schema", "must be text" },
         { Leading("\"$schema\": null"), "$schema", "must be text" },
         { "[1, 2]", LevelLoadError.WholeFile, "expected an object" },
+        { "null", LevelLoadError.WholeFile, "expected an object, found null" },
         // Enumeration names are exact; numbers must name a value.
         { LevelJson.With("""{"boardLayout": [{"x": 0, "y": 0, "tileKind": "Blnk"}]}"""), "boardLayout[0].tileKind", "'Blnk' is not a TileKind" },
         { LevelJson.With("""{"boardLayout": [{"x": 0, "y": 0, "tileKind": "blank"}]}"""), "boardLayout[0].tileKind", "'blank' is not a TileKind" },
