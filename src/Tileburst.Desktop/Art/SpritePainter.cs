@@ -70,6 +70,7 @@ public static class SpritePainter
             case "ui.bar": IconPainter.Bar(image, color); style = SpriteStyle.Box; break;
             case "ui.moves": IconPainter.Moves(image, color); break;
             case "ui.clock": IconPainter.Clock(image, color); break;
+            case "ui.tick": IconPainter.Tick(image, color); break;
             case LockIconName: IconPainter.LockIcon(image); break;
             default:
                 var pieceColor = name.StartsWith("piece.", StringComparison.Ordinal) ? name["piece.".Length..] : "";

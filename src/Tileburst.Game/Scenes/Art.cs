@@ -64,6 +64,7 @@ public static class Art
     public static readonly Sprite Bar = new("ui.bar", Color.FromRgb(0x46C46B));
     public static readonly Sprite Moves = new("ui.moves", Color.White);
     public static readonly Sprite Clock = new("ui.clock", Color.White);
+    public static readonly Sprite Tick = new("ui.tick", Color.FromRgb(0x46C46B));
 
     /// <summary>The picture of a goal that names a piece colour or a tile tag.</summary>
     public static Sprite ForTag(string tag) => tag switch
