@@ -45,6 +45,12 @@ public sealed partial class Board : Component
     public int[] scoreGoals = [];
     private bool makeSlime = true;
 
+    /// <summary>
+    /// The most passes one cascade makes. With one or two colours collapses and refills line runs up
+    /// almost every time; past this the cascade settles and the runs left wait for the next match.
+    /// </summary>
+    public const int MaxPassesPerCascade = 20;
+
     /// <summary>The cascade multiplier: 1 in the player's own pass, one more for each further pass.</summary>
     internal int StreakValue => streakValue;
 
@@ -268,7 +274,7 @@ public sealed partial class Board : Component
         yield return new WaitForSeconds(refillDelay);
         RefillBoard();
         yield return new WaitForSeconds(refillDelay);
-        if (MatchesOnBoard())
+        if (MatchesOnBoard() && streakValue < MaxPassesPerCascade)
         {
             streakValue++;
             DestroyMatches();
