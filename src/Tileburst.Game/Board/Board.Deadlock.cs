@@ -102,6 +102,7 @@ public sealed partial class Board
 
     public IEnumerator<object?> ShuffleBoard()
     {
+        ShuffleBegun();
         yield return new WaitForSeconds(0.5f);
         var newBoard = new List<SceneObject>();
         for (var i = 0; i < width; i++)
@@ -127,18 +128,26 @@ public sealed partial class Board
                 newBoard.RemoveAt(pieceToUse);
             }
         }
-        if (!IsDeadLocked()) yield break;
-        if (AnyDealCanMakeMove())
+        if (IsDeadLocked())
         {
-            ShuffleStarted?.Invoke();
-            StartRoutine(ShuffleBoard());
-            yield break;
+            if (AnyDealCanMakeMove())
+            {
+                ShuffleStarted?.Invoke();
+                StartRoutine(ShuffleBoard());
+            }
+            // Without a move no tile breaks and no slime grows, so a board that no deal can give a move
+            // stays dead for good: the game is lost instead of shuffled forever. A paused game is looked
+            // at again a deal later, once it may have been resumed.
+            else if (currentState == GameState.pause) StartRoutine(ShuffleBoard());
+            else if (currentState is not (GameState.win or GameState.lose))
+            {
+                // The deal is over either way; the loss comes after, so nothing in flight hands the board back.
+                ShuffleDealt();
+                FindSingle<EndGameManager>()?.LoseGame();
+                yield break;
+            }
         }
-        // Without a move no tile breaks and no slime grows, so a board that no deal can give a move
-        // stays dead for good: the game is lost instead of shuffled forever. A paused game is looked
-        // at again a deal later, once it may have been resumed.
-        if (currentState == GameState.pause) StartRoutine(ShuffleBoard());
-        else if (currentState is not (GameState.win or GameState.lose)) FindSingle<EndGameManager>()?.LoseGame();
+        ShuffleDealt();
     }
 
     /// <summary>

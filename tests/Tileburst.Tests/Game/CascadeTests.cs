@@ -1,5 +1,6 @@
 using Tileburst.Engine;
 using Tileburst.Game;
+using Tileburst.Tests.Rules;
 using static Tileburst.Tests.Game.GameHarness;
 
 namespace Tileburst.Tests.Game;
@@ -75,7 +76,8 @@ public class CascadeTests
         game.Piece(1, 1).isMatched = true;
         game.Board.currentState = GameState.wait;
         game.Board.DestroyMatches();
-        game.Settle();
+        // Collapse and refill are in after 1 s; the quiet board is dead-locked, so a shuffle comes later.
+        game.Host.Seconds(1);
         Assert.Same(third, game.Board.allDots[1, 1]);
         Assert.Same(top, game.Board.allDots[1, 3]);
         Assert.True(game.Board.allDots[1, 4].IsPresent());
@@ -85,25 +87,22 @@ public class CascadeTests
     }
 
     [Fact]
-    public void A_run_made_by_the_refill_stays_flagged_until_the_next_match_destroys_it_at_the_first_multiplier()
+    public void A_run_made_by_the_refill_is_destroyed_by_the_next_pass_of_the_same_cascade_at_its_multiplier()
     {
         // Every refilled piece is purple, so refilling the top of column 0 always makes a run there.
         using var game = Quiet(MakeLevel(4, 5, "P"));
         game.Paint("....", "....", ".O..", "O...", "O...");
         game.Swipe(1, 2, -1, 0);
-        game.Settle();
+        game.RunUntilPass();
+        game.Host.Seconds(1);
         Assert.Equal(60, game.Score.score);
         var refilled = new[] { game.Piece(0, 2), game.Piece(0, 3), game.Piece(0, 4) };
-        Assert.All(refilled, d => Assert.True(d.isMatched && d.Owner.IsPresent() && d.Color == "Purple"));
+        Assert.All(refilled, d => Assert.True(d.Owner.IsPresent() && d.Color == "Purple"));
 
-        game.Host.Seconds(2);
-        Assert.All(refilled, d => Assert.True(d.Owner.IsPresent()));
-        game.Paint("....", "....", "....", "...O", ".OO.");
-        game.Swipe(3, 1, 0, -1);
-        game.Host.Frames(29);
-        Assert.Equal(60, game.Score.score);
-        game.Host.Frame();
-        Assert.Equal(60 + 6 * 20, game.Score.score);
+        // The check 0.5 s after the refill sees the purple run and the second pass destroys it at 2 x 20.
+        game.RunUntilPass();
+        Assert.Equal(2, game.Board.StreakValue);
+        Assert.Equal(60 + 3 * 40, game.Score.score);
         Assert.All(refilled, d => Assert.True(d.Owner.IsDestroyRequested));
     }
 

@@ -78,7 +78,9 @@ public class SlimeSpreadTests
         game.Board.CascadeSettled += () => settled++;
 
         MoveFarFromSlime(game);
-        Assert.Equal(1, settled);
+        // The move's cascade settles; a shuffle after it whose deal had to complete a run bursts that
+        // run in a cascade of its own.
+        Assert.True(settled >= 1, "the cascade did not settle");
         Assert.Single(game.Tagged("Slime"));
         Assert.Equal(GameState.move, game.Board.currentState);
 
