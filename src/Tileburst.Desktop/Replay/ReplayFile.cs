@@ -159,13 +159,14 @@ public sealed record ReplayFile(int Seed, int Level, string LevelFile, string Le
         private readonly string[] lines;
         private int index;
 
+        /// <summary>The line of the item read last, for the messages.</summary>
+        private int current;
+
         public Reader(string text)
         {
             if (text.Length > MaxBytes) throw new ReplayFormatException($"it is larger than {MaxBytes / (1024 * 1024)} MB");
             lines = text.Split('\n');
         }
-
-        private int LineNumber => index + 1;
 
         public ReplayFile Read()
         {
@@ -281,23 +282,22 @@ public sealed record ReplayFile(int Seed, int Level, string LevelFile, string Le
         private string[] Next(string what)
         {
             var parts = Peek();
-            if (parts is null) Fail($"the file ends before {what}");
-            index++;
-            return parts!;
+            if (parts is null) throw new ReplayFormatException($"the file ends before {what}");
+            current = ++index;
+            return parts;
         }
 
         private string[] Expect(string name, int count)
         {
             var parts = Next($"the \"{name}\" line");
-            index--;
             if (parts[0] != name) Fail($"expected the \"{name}\" line here");
             if (parts.Length != count) Fail($"\"{name}\" takes {count - 1} value{(count == 2 ? "" : "s")}");
-            index++;
             return parts;
         }
 
         private string[] Split(string line)
         {
+            current = index + 1;
             if (line.Length > MaxLineLength) Fail($"the line is longer than {MaxLineLength} characters");
             if (line.Any(char.IsControl)) Fail("the line holds control characters");
             return line.Split(' ', StringSplitOptions.RemoveEmptyEntries) is { Length: > 0 } parts ? parts : Fail<string[]>("the line holds only spaces");
@@ -315,10 +315,10 @@ public sealed record ReplayFile(int Seed, int Level, string LevelFile, string Le
         private static string Shorten(string text) => text.Length <= 20 ? text : text[..20] + "...";
 
         [System.Diagnostics.CodeAnalysis.DoesNotReturn]
-        private void Fail(string why) => throw new ReplayFormatException($"line {LineNumber}: {why}");
+        private void Fail(string why) => throw new ReplayFormatException($"line {current}: {why}");
 
         [System.Diagnostics.CodeAnalysis.DoesNotReturn]
-        private T Fail<T>(string why) => throw new ReplayFormatException($"line {LineNumber}: {why}");
+        private T Fail<T>(string why) => throw new ReplayFormatException($"line {current}: {why}");
     }
 }
 
