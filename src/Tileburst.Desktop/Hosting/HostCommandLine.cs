@@ -123,6 +123,12 @@ public sealed class HostCommandLine
         HelpName = "FILE",
     };
 
+    public readonly Option<int?> From = new("--from")
+    {
+        Description = "With --replay in the window: play the first F frames at once without showing them, then show the rest (the bots print where their bad game starts).",
+        HelpName = "F",
+    };
+
     private readonly Func<HostOptions, int> run;
 
     public HostCommandLine(Func<HostOptions, int> run)
@@ -149,6 +155,7 @@ public sealed class HostCommandLine
         Command.Options.Add(FixedStep);
         Command.Options.Add(Record);
         Command.Options.Add(Replay);
+        Command.Options.Add(From);
 
         foreach (var option in Command.Options.OfType<Option<int?>>()) option.CustomParser = WholeNumber;
         LevelsDirectory.AcceptExistingOnly();
@@ -160,6 +167,7 @@ public sealed class HostCommandLine
         AtLeast(Moves, 1);
         AtLeast(Games, 1);
         AtLeast(Jobs, 1);
+        AtLeast(From, 0);
         Command.Validators.Add(CheckCombinations);
         Command.SetAction(result => this.run(ToOptions(result)));
     }
@@ -196,6 +204,7 @@ public sealed class HostCommandLine
         FixedStep = result.GetValue(FixedStep),
         RecordPath = result.GetValue(Record)?.FullName,
         ReplayPath = result.GetValue(Replay)?.FullName,
+        ReplayFrom = result.GetValue(From),
         Output = result.InvocationConfiguration.Output,
         Error = result.InvocationConfiguration.Error,
     };
@@ -215,7 +224,9 @@ public sealed class HostCommandLine
         var record = result.GetValue(Record) is not null;
         if (headless && !bot && !replay && frames is null) result.AddError("--headless needs --frames N (there is no window to close).");
         if (replay && (record || bot || result.GetValue(Report) || result.GetValue(Demo) || result.GetValue(Seed) is not null || result.GetValue(Level) is not null || result.GetValue(NoAds) || result.GetValue(DataDirectory) is not null))
-            result.AddError("--replay plays the recorded seed, level and ads on a fresh profile; it takes --headless, --frames, --screenshot, --levels, --fixed-step and --stats only.");
+            result.AddError("--replay plays the recorded seed, level and ads on a fresh profile; it takes --headless, --frames, --screenshot, --from, --levels, --fixed-step and --stats only.");
+        if (result.GetValue(From) is not null && (!replay || headless))
+            result.AddError("--from only applies to --replay in the window (a headless replay plays every frame anyway).");
         if (record && (bot || result.GetValue(Report) || result.GetValue(Demo)))
             result.AddError("--record records a player's game; it cannot be combined with --bot, --report or --demo (the bots write replays of their bad games themselves).");
         var report = result.GetValue(Report);

@@ -66,6 +66,9 @@ public sealed record HostOptions
     /// <summary>Play the replay in this file instead of the mouse and keyboard.</summary>
     public string? ReplayPath { get; init; }
 
+    /// <summary>With a replay in the window: play this many frames at once, unseen and unheard, then show the rest.</summary>
+    public int? ReplayFrom { get; init; }
+
     /// <summary>The replay file, once read and checked (set by the host that plays it).</summary>
     public Replay.ReplayFile? Replay { get; init; }
 

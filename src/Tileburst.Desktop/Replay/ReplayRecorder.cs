@@ -18,6 +18,7 @@ public sealed class ReplayRecorder : IInputTap
     private long frame;
     private (System.Numerics.Vector2 Position, bool IsWorld)? lastPosition;
     private int? firstLevel;
+    private long lastStart;
 
     private ReplayRecorder(GameEngine engine, int seed, string? levelsDirectory, bool ads)
     {
@@ -52,6 +53,7 @@ public sealed class ReplayRecorder : IInputTap
         if (Of(engine) is { } recorder)
         {
             recorder.firstLevel ??= level;
+            recorder.lastStart = recorder.frame;
             recorder.events.Add(new ReplayEvent(recorder.frame, ReplayEventKind.Start, level));
         }
         TileburstGame.StartLevel(engine, level);
@@ -103,7 +105,9 @@ public sealed class ReplayRecorder : IInputTap
         try
         {
             recorder.Save(path);
-            recorder.Messages?.WriteLine($"A replay of this game: {path} (watch it: Tileburst --replay {path})");
+            // A run of games on one engine replays from its start: say where this game begins.
+            var from = recorder.lastStart > 0 ? $" --from {recorder.lastStart}" : "";
+            recorder.Messages?.WriteLine($"A replay of this game: {path} (watch it: Tileburst --replay {path}{from})");
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)

@@ -34,7 +34,30 @@ public sealed class ReplaySession
     {
         if (player is null) return GameStartup.Start(engine, options);
         ReplayPlayer.Install(engine, player.Replay, options.LevelsDirectory);
+        if (options.ReplayFrom is { } from) SkipTo(engine, from);
         return ExitCodes.Success;
+    }
+
+    /// <summary>
+    /// Plays frames up to this one at once, in silence (hundreds of sounds at once help no one), so
+    /// that a bad game late in a long run can be watched without sitting through the run.
+    /// </summary>
+    private void SkipTo(GameEngine engine, long from)
+    {
+        var audio = engine.Audio;
+        engine.Audio = new Audio.SilentAudioBackend();
+        try
+        {
+            while (player!.Frame < from && !player.Finished && !engine.QuitRequested)
+            {
+                player.Feed(engine);
+                engine.Tick(ReplayPlayer.Step);
+            }
+        }
+        finally
+        {
+            engine.Audio = audio;
+        }
     }
 
     /// <summary>Feeds the coming frame's recorded input; false once the replay is over, when the game is left as it ended.</summary>

@@ -154,6 +154,32 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_bad_game_late_in_a_run_on_one_engine_is_named_with_the_frame_it_starts_at()
+    {
+        var level = MakeLevel(3, 3, layout: Enumerable.Range(0, 9).Select(i => Cell(i % 3, i / 3, TileKind.Lock)).ToArray(), counter: 10);
+        var levels = Path.Combine(folder, "levels");
+        Directory.CreateDirectory(Path.Combine(levels, "levels"));
+        File.WriteAllText(Path.Combine(levels, "world.json"), """{ "levels": ["locked.json"] }""");
+        File.WriteAllText(Path.Combine(levels, "levels", "locked.json"), "{}");
+        using var host = new HeadlessHost(seed: 4);
+        TileburstGame.Install(host.Engine, GameContent.FromWorld(new World { levels = [level] }));
+        var recorder = ReplayRecorder.Attach(host.Engine, 4, levels, ads: false);
+        recorder.FaultDirectory = Path.Combine(folder, "faults");
+        recorder.Messages = error;
+
+        new GameBot(host, 0, seed: 4).Play(int.MaxValue, 2);
+
+        var lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.DoesNotContain("--from", lines[0]);
+        var second = ReplayFile.Load(Directory.GetFiles(recorder.FaultDirectory).Single(p => p.Contains("game2")));
+        var start = second.Events.Where(e => e.Kind == ReplayEventKind.Start).Select(e => e.Frame).ToList();
+        Assert.Equal(2, start.Count);
+        Assert.EndsWith($" --from {start[1]})", lines[1]);
+        Assert.True(start[1] > GameBot.StuckSeconds * 60);
+    }
+
+    [Fact]
     public void A_bot_game_without_faults_writes_no_replay()
     {
         using var host = ParallelGames.CreateHost(2, null, null);
@@ -237,6 +263,13 @@ public sealed class ReplayTests : IDisposable
     {
         Assert.Equal(ExitCodes.Usage, Run(["--replay", "some.tbreplay", "--headless", .. extra]));
         Assert.Contains("--replay plays the recorded seed, level and ads on a fresh profile", error.ToString());
+    }
+
+    [Fact]
+    public void Skipping_ahead_is_for_a_replay_in_the_window()
+    {
+        Assert.Equal(ExitCodes.Usage, Run("--replay", "some.tbreplay", "--headless", "--from", "10"));
+        Assert.Contains("--from only applies to --replay in the window", error.ToString());
     }
 
     private static void CopyFolder(string from, string to)
