@@ -35,6 +35,7 @@ public static class LevelFileHash
 
     private static byte[] ReadBounded(string path)
     {
+        if (Engine.FileKinds.Of(path) != Engine.FileKind.Regular) throw new IOException($"{path} is not a regular file");
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
         if (stream.CanSeek && stream.Length > MaxBytes) throw new IOException($"{path} is larger than {MaxBytes / (1024 * 1024)} MB");
         using var memory = new MemoryStream();

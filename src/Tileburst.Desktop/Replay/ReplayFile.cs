@@ -119,6 +119,8 @@ public sealed record ReplayFile(int Seed, int Level, string LevelFile, string Le
         {
             var info = new FileInfo(path);
             if (!info.Exists) throw new ReplayFormatException(Directory.Exists(path) ? "it is a folder, not a replay file" : "no such file");
+            // A pipe or a device would block the read or never end.
+            if (FileKinds.Of(path) != FileKind.Regular) throw new ReplayFormatException("it is not a regular file");
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             // The length is checked while reading too: a pipe or a growing file has no honest length.
             var buffer = new byte[Math.Min(MaxBytes + 1, Math.Max(info.Length + 1, 4096))];

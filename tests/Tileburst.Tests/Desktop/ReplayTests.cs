@@ -244,7 +244,14 @@ public sealed class ReplayTests : IDisposable
         var binary = Path.Combine(folder, "binary.tbreplay");
         File.WriteAllBytes(binary, [0x74, 0xff, 0xfe, 0x00]);
 
-        foreach (var (path, message) in new[] { (big, "it is larger than 64 MB"), (binary, "it is not a text file"), (Path.Combine(folder, "none"), "no such file"), (folder, "it is a folder") })
+        var pipe = Path.Combine(folder, "pipe.tbreplay");
+        using (var mkfifo = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo", [pipe]) { UseShellExecute = false })!)
+        {
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+
+        foreach (var (path, message) in new[] { (big, "it is larger than 64 MB"), (binary, "it is not a text file"), (Path.Combine(folder, "none"), "no such file"), (folder, "it is a folder"), (pipe, "it is not a regular file") })
         {
             error.GetStringBuilder().Clear();
             Assert.Equal(ExitCodes.Usage, Run("--replay", path, "--headless"));
