@@ -31,6 +31,8 @@ public sealed class ReplayRecorder : IInputTap
     /// <summary>Starts recording an engine made with this seed and playing these levels.</summary>
     public static ReplayRecorder Attach(GameEngine engine, int seed, string? levelsDirectory, bool ads)
     {
+        // Ads switched off in ads.json place no ad either; the replay, on a fresh profile, must know.
+        if (ads) ads = AdSettings.Load(AdSettings.DefaultPath(engine), new Log()).Enabled;
         var recorder = new ReplayRecorder(engine, seed, levelsDirectory, ads);
         engine.Input.Tap = recorder;
         engine.Keyboard.Tap = recorder;

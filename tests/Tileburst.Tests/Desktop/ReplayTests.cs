@@ -126,6 +126,22 @@ public sealed class ReplayTests : IDisposable
         Assert.DoesNotContain(" at ", error.ToString());
     }
 
+    [Theory]
+    [InlineData(false, null, true)]
+    [InlineData(true, null, false)]
+    [InlineData(false, """{ "enabled": false }""", false)]
+    public void A_recording_says_whether_ads_were_placed_whichever_switch_turned_them_off(bool noAds, string? adsFile, bool placed)
+    {
+        var data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        if (adsFile is not null) File.WriteAllText(Path.Combine(data, "ads.json"), adsFile);
+        var path = Path.Combine(folder, "ads.tbreplay");
+
+        Assert.Equal(ExitCodes.Success, Run(["--record", path, "--headless", "--frames", "5", "--data-dir", data, .. noAds ? new[] { "--no-ads" } : []]));
+
+        Assert.Equal(placed, ReplayFile.Load(path).Ads);
+    }
+
     [Fact]
     public void A_stuck_bot_game_is_written_as_a_replay_that_plays_back_to_the_stuck_board()
     {
