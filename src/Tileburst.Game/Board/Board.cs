@@ -86,7 +86,7 @@ public sealed partial class Board : Component
     {
         get
         {
-            if (state != GameState.move || cascading || shufflesInFlight > 0 || findMatches.HasPendingSearch) return false;
+            if (state != GameState.move || cascading || shufflesInFlight > 0 || findMatches?.HasPendingSearch == true) return false;
             foreach (var piece in allDots)
             {
                 if (!piece.IsPresent()) continue;
