@@ -87,13 +87,7 @@ public sealed partial class Board : Component
         get
         {
             if (state != GameState.move || cascading || shufflesInFlight > 0 || findMatches?.HasPendingSearch == true) return false;
-            foreach (var piece in allDots)
-            {
-                if (!piece.IsPresent()) continue;
-                var dot = piece.GetComponent<Dot>()!;
-                if (piece.Position.X != dot.column || piece.Position.Y != dot.row) return false;
-            }
-            return true;
+            return AllPiecesAtRest();
         }
     }
 
@@ -379,22 +373,40 @@ public sealed partial class Board : Component
         handBackAfterShuffle = false;
         // A deal with few pieces left to draw from may have to complete a run; it bursts before the
         // player gets the board, as a run the refill made would.
-        if (CheckForMatches()) StartRoutine(ClearDealtRunsCo());
-        else HandBack();
+        StartRoutine(CheckDealtBoardCo(CheckForMatches()));
     }
 
-    private IEnumerator<object?> ClearDealtRunsCo()
+    /// <summary>
+    /// After the last deal: the player gets the board once every dealt piece rests on its cell (a swap
+    /// of a piece still standing on its old cell would move neither piece, and so enter neither into
+    /// its new cell). Runs the deal had to complete burst first, 0.5 s after the deal.
+    /// </summary>
+    private IEnumerator<object?> CheckDealtBoardCo(bool dealtRuns)
     {
         cascading = true;
-        // The dealt pieces glide to their cells first.
-        yield return new WaitForSeconds(refillDelay);
-        if (MatchesOnBoard())
+        if (dealtRuns)
         {
-            DestroyMatches();
-            yield break;
+            yield return new WaitForSeconds(refillDelay);
+            if (MatchesOnBoard())
+            {
+                DestroyMatches();
+                yield break;
+            }
         }
+        while (!AllPiecesAtRest()) yield return null;
         cascading = false;
         HandBack();
+    }
+
+    private bool AllPiecesAtRest()
+    {
+        foreach (var piece in allDots)
+        {
+            if (!piece.IsPresent()) continue;
+            var dot = piece.GetComponent<Dot>()!;
+            if (piece.Position.X != dot.column || piece.Position.Y != dot.row) return false;
+        }
+        return true;
     }
 
     /// <summary>
