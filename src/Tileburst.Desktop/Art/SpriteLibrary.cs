@@ -8,6 +8,12 @@ namespace Tileburst.Desktop.Art;
 /// <summary>A sprite's texture on the GPU and how to place it.</summary>
 public readonly record struct SpriteTexture(Texture2D Texture, SpriteStyle Style);
 
+/// <summary>A sprite painted and reduced off the window's thread, ready to upload: RGBA8 levels, largest first.</summary>
+public sealed record PreparedSprite(string Name, Engine.Color Tint, SpriteStyle Style, int Size, int Levels, byte[] Pixels);
+
+/// <summary>The sprites painted ahead of the first frame.</summary>
+public sealed record PaintedSet(IReadOnlyList<PreparedSprite> Sprites);
+
 /// <summary>
 /// The textures of every sprite, painted once: the game's named pictures at start-up, any other
 /// name the first time it is drawn. Keyed by name and tint, so a look-up allocates nothing.
@@ -16,15 +22,49 @@ public sealed class SpriteLibrary : IDisposable
 {
     private readonly Dictionary<(string Name, Engine.Color Tint), SpriteTexture> textures = new();
 
-    /// <summary>Paints every sprite the game names, so no frame stalls on first use.</summary>
-    public void Preload()
+    /// <summary>Every sprite the game names, painted at start-up so no frame stalls on first use.</summary>
+    public static List<(string Name, Engine.Color Tint)> PreloadNames()
     {
+        var names = new List<(string, Engine.Color)>();
         foreach (var field in typeof(GameArt).GetFields(BindingFlags.Public | BindingFlags.Static))
         {
-            if (field.GetValue(null) is Sprite sprite) Get(sprite.Name, sprite.Tint);
+            if (field.GetValue(null) is Sprite sprite) names.Add((sprite.Name, sprite.Tint));
         }
-        foreach (var color in GameArt.PieceColors) Get(GameArt.Piece(color));
-        Get(SpritePainter.LockIconName, Engine.Color.White);
+        foreach (var color in GameArt.PieceColors)
+        {
+            var piece = GameArt.Piece(color);
+            names.Add((piece.Name, piece.Tint));
+        }
+        names.Add((SpritePainter.LockIconName, Engine.Color.White));
+        return names.Distinct().ToList();
+    }
+
+    /// <summary>
+    /// Paints the preloaded sprites on worker threads (painting is plain CPU work on private
+    /// pictures), so it overlaps opening the window and loading the levels.
+    /// </summary>
+    public static Task<PaintedSet> PaintPreloadAsync() => Task.Run(() =>
+    {
+        var names = PreloadNames();
+        var prepared = new PreparedSprite[names.Count];
+        Parallel.For(0, names.Count, i => prepared[i] = Prepare(names[i].Name, names[i].Tint));
+        return new PaintedSet(prepared);
+    });
+
+    /// <summary>Paints every sprite the game names, on this thread, and uploads them.</summary>
+    public void Preload()
+    {
+        foreach (var (name, tint) in PreloadNames()) Get(name, tint);
+    }
+
+    /// <summary>Uploads sprites painted ahead (see <see cref="PaintPreloadAsync"/>).</summary>
+    public void Adopt(PaintedSet painted)
+    {
+        foreach (var sprite in painted.Sprites)
+        {
+            if (textures.ContainsKey((sprite.Name, sprite.Tint))) continue;
+            textures[(sprite.Name, sprite.Tint)] = new SpriteTexture(Upload(sprite), sprite.Style);
+        }
     }
 
     public SpriteTexture Get(Sprite sprite) => Get(sprite.Name, sprite.Tint);
@@ -32,27 +72,79 @@ public sealed class SpriteLibrary : IDisposable
     public SpriteTexture Get(string name, Engine.Color tint)
     {
         if (textures.TryGetValue((name, tint), out var found)) return found;
-        var painted = SpritePainter.Paint(name, tint);
-        var texture = Upload(painted.Image);
-        var entry = new SpriteTexture(texture, painted.Style);
+        var prepared = Prepare(name, tint);
+        var entry = new SpriteTexture(Upload(prepared), prepared.Style);
         textures[(name, tint)] = entry;
         return entry;
     }
 
-    /// <summary>Uploads a painted picture with mipmaps, so pieces stay smooth when drawn small.</summary>
-    public static unsafe Texture2D Upload(PixelImage image)
+    public static PreparedSprite Prepare(string name, Engine.Color tint)
     {
-        var bytes = image.ToRgba8();
+        var painted = SpritePainter.Paint(name, tint);
+        var (pixels, levels) = MipChain(painted.Image.ToRgba8(), painted.Image.Size);
+        return new PreparedSprite(name, tint, painted.Style, painted.Image.Size, levels, pixels);
+    }
+
+    /// <summary>Uploads a painted picture with mipmaps, so pieces stay smooth when drawn small.</summary>
+    public static Texture2D Upload(PixelImage image)
+    {
+        var (pixels, levels) = MipChain(image.ToRgba8(), image.Size);
+        return Upload(pixels, image.Size, levels);
+    }
+
+    private static Texture2D Upload(PreparedSprite sprite) => Upload(sprite.Pixels, sprite.Size, sprite.Levels);
+
+    private static unsafe Texture2D Upload(byte[] pixels, int size, int levels)
+    {
         Texture2D texture;
-        fixed (byte* data = bytes)
+        fixed (byte* data = pixels)
         {
-            var cpu = new Image { Data = data, Width = image.Size, Height = image.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var cpu = new Image { Data = data, Width = size, Height = size, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = Raylib.LoadTextureFromImage(cpu);
         }
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
+    }
+
+    /// <summary>
+    /// The picture followed by each half-size level down to one pixel, every pixel the mean of the
+    /// four above it: the pixels are premultiplied, so averaging never darkens edges. Done on the
+    /// CPU so that painting threads make them instead of the window's thread.
+    /// </summary>
+    public static (byte[] Pixels, int Levels) MipChain(byte[] top, int size)
+    {
+        var total = 0;
+        var levels = 0;
+        for (var s = size; s >= 1; s /= 2)
+        {
+            total += s * s * 4;
+            levels++;
+            if (s % 2 != 0 && s != 1) break;
+        }
+        var chain = new byte[total];
+        Array.Copy(top, chain, top.Length);
+        var from = 0;
+        var to = top.Length;
+        var side = size;
+        for (var level = 1; level < levels; level++)
+        {
+            var half = side / 2;
+            for (var y = 0; y < half; y++)
+            {
+                for (var x = 0; x < half; x++)
+                {
+                    var a = from + ((2 * y) * side + 2 * x) * 4;
+                    var b = a + side * 4;
+                    var o = to + (y * half + x) * 4;
+                    for (var k = 0; k < 4; k++) chain[o + k] = (byte)((chain[a + k] + chain[a + 4 + k] + chain[b + k] + chain[b + 4 + k] + 2) >> 2);
+                }
+            }
+            from = to;
+            to += half * half * 4;
+            side = half;
+        }
+        return (chain, levels);
     }
 
     public void Dispose()

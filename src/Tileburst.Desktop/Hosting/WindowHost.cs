@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Tileburst.Desktop.Art;
 using Tileburst.Desktop.Audio;
@@ -20,8 +21,12 @@ public static class WindowHost
     /// <summary>Frames longer than this (a stall, a dragged window) are cut so the game never jumps ahead.</summary>
     public const float MaxFrameTime = 0.1f;
 
+    private const double TargetFrameSeconds = 1.0 / 60.0;
+
     public static int Run(HostOptions options)
     {
+        // The sprites are painted on worker threads while the window opens and the levels load.
+        var painting = SpriteLibrary.PaintPreloadAsync();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Width, Height, Title);
@@ -32,12 +37,13 @@ public static class WindowHost
         }
         try
         {
-            FitToMonitor();
             Raylib.SetWindowMinSize(Width / 2, Height / 2);
-            Raylib.SetTargetFPS(60);
+            // The loop paces itself (see Loop), so that the frame's own work can be timed apart from waiting.
+            Raylib.SetTargetFPS(0);
             // Closing is the window's close button (or the game's own quit), never a stray Escape.
             Raylib.SetExitKey(KeyboardKey.Null);
-            return RunGame(options);
+            if (!MouseButtonTap.TryInstall(out var why) && options.Stats) options.Output.WriteLine($"Mouse buttons are read once a frame ({why}).");
+            return RunGame(options, painting);
         }
         finally
         {
@@ -45,20 +51,23 @@ public static class WindowHost
         }
     }
 
-    private static int RunGame(HostOptions options)
+    private static int RunGame(HostOptions options, Task<PaintedSet> painting)
     {
         var engine = new GameEngine(GameStartup.EngineOptionsFor(options));
         GameStartup.EchoLog(engine, options);
+        var window = new WindowState(engine.Preferences);
+        window.Restore();
         var audio = RaylibAudioBackend.Open(engine.Log);
         engine.Audio = audio;
-        using var sprites = new SpriteLibrary();
-        sprites.Preload();
-        using var renderer = new SceneRenderer(sprites);
         try
         {
             var code = GameStartup.Start(engine, options);
             if (code != ExitCodes.Success) return code;
-            code = Loop(engine, renderer, audio as RaylibAudioBackend, options);
+            using var sprites = new SpriteLibrary();
+            sprites.Adopt(painting.GetAwaiter().GetResult());
+            using var renderer = new SceneRenderer(sprites);
+            code = Loop(engine, renderer, window, audio as RaylibAudioBackend, options);
+            window.Save();
             engine.Shutdown();
             return code;
         }
@@ -68,43 +77,94 @@ public static class WindowHost
         }
     }
 
-    private static int Loop(GameEngine engine, SceneRenderer renderer, RaylibAudioBackend? audio, HostOptions options)
+    private static int Loop(GameEngine engine, SceneRenderer renderer, WindowState window, RaylibAudioBackend? audio, HostOptions options)
     {
         var frames = 0;
         var demo = options.Demo ? new DemoPlayer(options.Seed ?? 1, options.Level ?? 0) : null;
+        var stats = options.Stats ? new FrameStats() : null;
+        var reports = new List<MouseButtonReport>();
+        var clock = Stopwatch.StartNew();
+        var lastFrame = 0.0;
+        var code = ExitCodes.Success;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
+            var frameStart = clock.Elapsed.TotalSeconds;
+            var dt = frames == 0 ? TargetFrameSeconds : frameStart - lastFrame;
+            lastFrame = frameStart;
+            window.Update();
             var letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            reports.Clear();
+            MouseButtonTap.Drain(reports);
             if (demo is not null)
             {
                 demo.Feed(engine);
             }
             else
             {
+                // Every press and release the window reported, in order; then the state now, which
+                // adds nothing when the reports already brought the buttons there.
+                foreach (var r in reports) engine.Input.PushCanvasEvent(r.Button, r.Down, letterbox.WindowToCanvas(r.Position));
                 engine.Input.SetCanvasPosition(letterbox.WindowToCanvas(Raylib.GetMousePosition()));
                 engine.Input.SetButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
                 engine.Input.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+                FeedKeys(engine.Keyboard);
             }
-            engine.Tick(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
+            engine.Tick(options.FixedStep ? 1.0 / 60.0 : Math.Clamp(dt, 0.0, MaxFrameTime));
             audio?.Update();
+            var updated = clock.Elapsed.TotalSeconds;
 
             Raylib.BeginDrawing();
             renderer.Draw(engine, letterbox);
             frames++;
             var last = frames >= options.Frames;
             var saved = !last || options.ScreenshotPath is not { } path || Screenshot.Save(path, options.Error);
+            var drawn = clock.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
-            if (last) return saved ? ExitCodes.Success : ExitCodes.Failure;
+            var presented = clock.Elapsed.TotalSeconds;
+            if (stats is not null)
+            {
+                if (frames == 1) stats.FirstFramePresented();
+                stats.Add((updated - frameStart) * 1000.0, (drawn - updated) * 1000.0, (presented - drawn) * 1000.0);
+            }
+            if (last)
+            {
+                code = saved ? ExitCodes.Success : ExitCodes.Failure;
+                break;
+            }
+            // A 60th of a second from this frame's start to the next; a late frame starts the next at once.
+            var wait = frameStart + TargetFrameSeconds - clock.Elapsed.TotalSeconds;
+            if (wait > 0) Raylib.WaitTime(wait);
         }
-        return ExitCodes.Success;
+        if (stats is not null) options.Output.WriteLine(stats.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer.StaticRedraws));
+        return code;
     }
 
-    /// <summary>On a screen too short for the window, shrinks it (keeping 10:16) so it fits with room for the task bar.</summary>
-    private static void FitToMonitor()
+    /// <summary>Hands every key pressed since the last frame to the game, in order; held arrows repeat.</summary>
+    private static void FeedKeys(KeyboardInput keyboard)
     {
-        var monitorHeight = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
-        var room = (int)(monitorHeight * 0.9f);
-        if (monitorHeight <= 0 || room >= Height) return;
-        Raylib.SetWindowSize(room * Width / Height, room);
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (ToGameKey(key) is { } k) keyboard.Press(k);
+        }
+        foreach (var (ray, k) in Arrows)
+        {
+            if (Raylib.IsKeyPressedRepeat(ray)) keyboard.Press(k);
+        }
     }
+
+    private static readonly (KeyboardKey, Key)[] Arrows =
+        [(KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down)];
+
+    private static Key? ToGameKey(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Up => Key.Up,
+        KeyboardKey.Down => Key.Down,
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Tab => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? Key.BackTab : Key.Tab,
+        KeyboardKey.Escape => Key.Escape,
+        _ => null,
+    };
 }

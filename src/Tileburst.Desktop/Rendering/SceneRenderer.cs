@@ -24,10 +24,16 @@ public sealed class SceneRenderer : IDisposable
     private readonly TextPainter text = new();
     private readonly List<WorldSprite> world = new();
     private readonly List<UiElement> widgets = new();
+    private readonly StaticLayer layer = new();
+    private readonly Func<SpriteRenderer, bool> isCell;
     private Vector2 pointer;
     private bool hasPointer;
 
-    public SceneRenderer(SpriteLibrary sprites) => this.sprites = sprites;
+    public SceneRenderer(SpriteLibrary sprites)
+    {
+        this.sprites = sprites;
+        isCell = r => this.sprites.Get(r.Sprite!).Style == SpriteStyle.Cell;
+    }
 
     /// <summary>Draws the frame; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(GameEngine engine, Letterbox letterbox)
@@ -37,13 +43,21 @@ public sealed class SceneRenderer : IDisposable
         pointer = engine.Input.CanvasPosition;
         hasPointer = engine.Input.HasPosition;
         var camera = engine.MainCamera;
+        world.Sort(WorldSprite.Order);
+        var layered = layer.Check.CollectCells(world, camera, isCell);
+        var background = camera?.Background ?? DefaultBackground;
+        if (layered >= 0 && layer.Check.IsStale(letterbox, camera))
+        {
+            layer.Redraw(letterbox, camera, () => PaintStatic(background, camera, layered));
+        }
 
         Raylib.BeginScissorMode((int)letterbox.OffsetX, (int)letterbox.OffsetY, (int)MathF.Ceiling(letterbox.Width), (int)MathF.Ceiling(letterbox.Height));
+        if (layered >= 0) layer.Copy(letterbox);
         Raylib.BeginMode2D(new Camera2D(new Vector2(letterbox.OffsetX, letterbox.OffsetY), Vector2.Zero, 0f, letterbox.Scale));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
 
-        DrawBackground(camera?.Background ?? DefaultBackground);
-        if (camera is not null) DrawWorld(camera);
+        if (layered < 0) PaintStatic(background, camera, 0);
+        if (camera is not null) DrawWorld(camera, Math.Max(0, layered));
         for (var i = 0; i < widgets.Count; i++) DrawWidget(widgets[i]);
 
         Raylib.EndBlendMode();
@@ -53,17 +67,33 @@ public sealed class SceneRenderer : IDisposable
         widgets.Clear();
     }
 
-    private void Collect(GameEngine engine)
+    /// <summary>Times the offscreen layer was drawn again since start.</summary>
+    public int StaticRedraws => layer.Redraws;
+
+    /// <summary>The backdrop, the board tray and the first <paramref name="cellCount"/> sprites (the cells).</summary>
+    private void PaintStatic(EngineColor background, Camera? camera, int cellCount)
+    {
+        DrawBackground(background);
+        if (camera is null) return;
+        var ppu = camera.PixelsPerUnit;
+        DrawBoardTray(camera, ppu);
+        for (var i = 0; i < cellCount; i++) DrawSprite(camera, ppu, world[i].Renderer);
+    }
+
+    private void Collect(GameEngine engine) => CollectDrawables(engine, world, widgets);
+
+    /// <summary>This frame's shown sprite renderers (in scene order, unsorted) and canvas widgets, as drawing sees them.</summary>
+    internal static void CollectDrawables(GameEngine engine, List<WorldSprite> world, List<UiElement> widgets)
     {
         var sequence = 0;
         var retained = engine.RetainedRoots;
-        for (var i = 0; i < retained.Count; i++) Collect(retained[i], ref sequence);
+        for (var i = 0; i < retained.Count; i++) Collect(retained[i], world, widgets, ref sequence);
         if (engine.CurrentScene is not { } scene) return;
         var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) Collect(roots[i], ref sequence);
+        for (var i = 0; i < roots.Count; i++) Collect(roots[i], world, widgets, ref sequence);
     }
 
-    private void Collect(SceneObject obj, ref int sequence)
+    private static void Collect(SceneObject obj, List<WorldSprite> world, List<UiElement> widgets, ref int sequence)
     {
         if (obj.IsRemoved || !obj.ShownSelf) return;
         var components = obj.Components;
@@ -81,7 +111,7 @@ public sealed class SceneRenderer : IDisposable
             }
         }
         var children = obj.Children;
-        for (var i = 0; i < children.Count; i++) Collect(children[i], ref sequence);
+        for (var i = 0; i < children.Count; i++) Collect(children[i], world, widgets, ref sequence);
     }
 
     /// <summary>The camera's colour as a gradient, lit by two soft glows so the backdrop has some depth.</summary>
@@ -94,37 +124,37 @@ public sealed class SceneRenderer : IDisposable
         boxes.Shadow(new Rectangle(300f, 460f, 400f, 380f), 180f, 260f, Premultiplied.Additive(0.08f, 0.04f, 0.1f));
     }
 
-    private void DrawWorld(Camera camera)
+    /// <summary>The world's sprites in drawing order from <paramref name="first"/> on (those before it are in the layer).</summary>
+    private void DrawWorld(Camera camera, int first)
     {
-        world.Sort(WorldSprite.Order);
         var ppu = camera.PixelsPerUnit;
-        DrawBoardTray(camera, ppu);
-        for (var i = 0; i < world.Count; i++)
+        for (var i = first; i < world.Count; i++) DrawSprite(camera, ppu, world[i].Renderer);
+    }
+
+    private void DrawSprite(Camera camera, float ppu, SpriteRenderer renderer)
+    {
+        var obj = renderer.Owner;
+        var look = Animator.LookOf(obj);
+        var alpha = renderer.Color.A * look.Alpha;
+        if (alpha <= 0.002f) return;
+        var art = sprites.Get(renderer.Sprite!);
+        var p = obj.Position;
+        var centre = camera.WorldToDrawn(new Vector2(p.X + look.Offset.X, p.Y + look.Offset.Y));
+        var size = renderer.Size * look.Scale * ppu;
+        var source = new Rectangle(0, 0, size.X < 0 ? -art.Texture.Width : art.Texture.Width, size.Y < 0 ? -art.Texture.Height : art.Texture.Height);
+        size = Vector2.Abs(size);
+        var dest = new Rectangle(centre.X - size.X * 0.5f, centre.Y - size.Y * 0.5f, size.X, size.Y);
+        var color = renderer.Color;
+        if (art.Style == SpriteStyle.Cell && ((int)MathF.Round(p.X) + (int)MathF.Round(p.Y)) % 2 != 0)
         {
-            var renderer = world[i].Renderer;
-            var obj = renderer.Owner;
-            var look = Animator.LookOf(obj);
-            var alpha = renderer.Color.A * look.Alpha;
-            if (alpha <= 0.002f) continue;
-            var art = sprites.Get(renderer.Sprite!);
-            var p = obj.Position;
-            var centre = camera.WorldToCanvas(new Vector2(p.X + look.Offset.X, p.Y + look.Offset.Y));
-            var size = renderer.Size * look.Scale * ppu;
-            var source = new Rectangle(0, 0, size.X < 0 ? -art.Texture.Width : art.Texture.Width, size.Y < 0 ? -art.Texture.Height : art.Texture.Height);
-            size = Vector2.Abs(size);
-            var dest = new Rectangle(centre.X - size.X * 0.5f, centre.Y - size.Y * 0.5f, size.X, size.Y);
-            var color = renderer.Color;
-            if (art.Style == SpriteStyle.Cell && ((int)MathF.Round(p.X) + (int)MathF.Round(p.Y)) % 2 != 0)
-            {
-                color = Premultiplied.Darken(color, 0.16f);
-            }
-            Raylib.DrawTexturePro(art.Texture, source, dest, Vector2.Zero, 0f, Premultiplied.From(color, look.Alpha));
-            if (look.Glint > 0f)
-            {
-                // With premultiplied blending, a colour with no alpha adds light: the shape shines.
-                var g = look.Glint * alpha * 0.85f;
-                Raylib.DrawTexturePro(art.Texture, source, dest, Vector2.Zero, 0f, Premultiplied.Additive(g, g, g));
-            }
+            color = Premultiplied.Darken(color, 0.16f);
+        }
+        Raylib.DrawTexturePro(art.Texture, source, dest, Vector2.Zero, 0f, Premultiplied.From(color, look.Alpha));
+        if (look.Glint > 0f)
+        {
+            // With premultiplied blending, a colour with no alpha adds light: the shape shines.
+            var g = look.Glint * alpha * 0.85f;
+            Raylib.DrawTexturePro(art.Texture, source, dest, Vector2.Zero, 0f, Premultiplied.Additive(g, g, g));
         }
     }
 
@@ -151,7 +181,7 @@ public sealed class SceneRenderer : IDisposable
                 var alpha = renderer.Color.A * Animator.LookOf(obj).Alpha;
                 if (alpha <= 0.002f) continue;
                 var p = obj.Position;
-                var centre = camera.WorldToCanvas(new Vector2(p.X, p.Y));
+                var centre = camera.WorldToDrawn(new Vector2(p.X, p.Y));
                 var half = Vector2.Abs(renderer.Size * obj.Scale) * ppu * 0.5f + new Vector2(grow);
                 var box = new Rectangle(centre.X - half.X, centre.Y - half.Y, half.X * 2f, half.Y * 2f);
                 boxes.Rounded(box, radius, pass == 0 ? Scale(rim, alpha) : Scale(fill, alpha));
@@ -320,6 +350,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        layer.Dispose();
         boxes.Dispose();
         text.Dispose();
     }

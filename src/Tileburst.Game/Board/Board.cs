@@ -299,6 +299,7 @@ public sealed partial class Board : Component
             goalManager.UpdateGoals();
         }
         if (soundManager.IsPresent()) soundManager.PlayRandomDestroyNoise();
+        NotifyDestroyed(dot);
         if (destroyEffect is not null)
         {
             var effect = Instantiate(destroyEffect, piece.Position);
@@ -384,17 +385,23 @@ public sealed partial class Board : Component
     private IEnumerator<object?> CheckDealtBoardCo(bool dealtRuns)
     {
         cascading = true;
+        var dueAtDeal = StateDue;
         if (dealtRuns)
         {
             yield return new WaitForSeconds(refillDelay);
             if (MatchesOnBoard())
             {
+                // A run the deal made is no move of the player's: slime grows only after those.
+                makeSlime = false;
                 DestroyMatches();
                 yield break;
             }
         }
         while (!AllPiecesAtRest()) yield return null;
         cascading = false;
+        // A game that ended once the deal was done (a board no deal can mend is lost, the clock ran
+        // out while the pieces glided) keeps its end.
+        if (StateDue != dueAtDeal && StateDue is GameState.win or GameState.lose) yield break;
         HandBack();
     }
 

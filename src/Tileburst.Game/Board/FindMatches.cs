@@ -26,9 +26,40 @@ public sealed class FindMatches : Component
     /// <summary>Whether a search has been started that has not scanned the board yet.</summary>
     internal bool HasPendingSearch => pendingSearches > 0;
 
-    public void FindAllMatches() => StartRoutine(FindAllMatchesCo());
+    // Searches asked for one right after another in a frame scan the same board back to back in the
+    // next frame, so one scan serves them all; only the concrete hits of their row and column bombs
+    // repeat, once per search (see SearchCo). A routine started in between ends the run of requests.
+    private Routine? sharedSearch;
+    private SearchRequests? sharedRequests;
+    private long sharedFrame = -1;
+    private readonly List<(bool Row, int Line)> bombHits = new();
+    private bool recordBombHits;
 
-    public IEnumerator<object?> FindAllMatchesCo()
+    private sealed class SearchRequests
+    {
+        public int Count = 1;
+    }
+
+    public void FindAllMatches()
+    {
+        if (Engine.FastPaths && sharedSearch is not null && sharedFrame == Time.FrameCount && Engine.Routines.IsNewest(sharedSearch))
+        {
+            sharedRequests!.Count++;
+            return;
+        }
+        if (!Engine.FastPaths)
+        {
+            StartRoutine(FindAllMatchesCo());
+            return;
+        }
+        sharedRequests = new SearchRequests();
+        sharedFrame = Time.FrameCount;
+        sharedSearch = StartRoutine(SearchCo(sharedRequests));
+    }
+
+    public IEnumerator<object?> FindAllMatchesCo() => SearchCo(null);
+
+    private IEnumerator<object?> SearchCo(SearchRequests? requests)
     {
         pendingSearches++;
         try
@@ -39,7 +70,22 @@ public sealed class FindMatches : Component
         {
             pendingSearches--;
         }
+        var repeats = (requests?.Count ?? 1) - 1;
+        bombHits.Clear();
+        recordBombHits = repeats > 0;
         FindAllMatchesNow();
+        recordBombHits = false;
+        // The later searches would find the same runs and flag nothing new; their bombs hit again.
+        for (var k = 0; k < repeats; k++)
+        {
+            for (var h = 0; h < bombHits.Count; h++)
+            {
+                var (row, line) = bombHits[h];
+                if (row) board.BombRow(line);
+                else board.BombColumn(line);
+            }
+        }
+        bombHits.Clear();
     }
 
     /// <summary>The match search itself, at once: flags and lists every run and what its bombs clear.</summary>
@@ -137,6 +183,7 @@ public sealed class FindMatches : Component
         if (!dot.isRowBomb) return;
         Merge(GetRowPieces(dot.row));
         board.BombRow(dot.row);
+        if (recordBombHits) bombHits.Add((true, dot.row));
     }
 
     private void IsColumnBomb(Dot dot1, Dot dot2, Dot dot3)
@@ -151,6 +198,7 @@ public sealed class FindMatches : Component
         if (!dot.isColumnBomb) return;
         Merge(GetColumnPieces(dot.column));
         board.BombColumn(dot.column);
+        if (recordBombHits) bombHits.Add((false, dot.column));
     }
 
     private void IsAdjacentBomb(Dot dot1, Dot dot2, Dot dot3)

@@ -57,7 +57,7 @@ public class CascadeEdgeTests
     }
 
     [Fact]
-    public void A_cascade_that_settles_dead_locked_keeps_the_board_out_of_move_while_the_shuffle_deals_again_and_again()
+    public void A_cascade_that_settles_dead_locked_keeps_the_board_out_of_move_while_the_shuffle_deals_and_a_board_no_deal_can_mend_is_lost()
     {
         // Three different colours on three cells: no swap can ever line them up, so every deal is dead-locked.
         using var game = Start(levels: MakeLevel(3, 1, "RBG"));
@@ -71,11 +71,16 @@ public class CascadeEdgeTests
         board.currentState = GameState.wait;
         board.DestroyMatches();
         Assert.True(game.Host.RunUntil(() => shuffles == 1, 600), "no shuffle started");
-        // A swipe would move pieces under the deal; the board never returns to move while deals follow.
-        game.Host.Seconds(3.5);
-        Assert.Equal(GameState.wait, board.currentState);
-        Assert.Equal(4, shuffles);
-        Assert.False(board.IsSettled);
+        // A swipe would move pieces under the deal: the board never returns to move before the game ends.
+        var handedBack = false;
+        Assert.True(game.Host.RunUntil(() =>
+        {
+            handedBack |= board.currentState == GameState.move;
+            return board.currentState == GameState.lose;
+        }, 60 * 5), $"state {board.currentState}");
+        Assert.False(handedBack);
+        game.Host.Seconds(1);
+        Assert.Equal(GameState.lose, board.currentState);
     }
 }
 

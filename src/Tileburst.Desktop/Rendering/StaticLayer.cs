@@ -1,0 +1,133 @@
+using System.Numerics;
+using Raylib_cs;
+using Tileburst.Engine;
+using EngineColor = Tileburst.Engine.Color;
+
+namespace Tileburst.Desktop.Rendering;
+
+/// <summary>What a board cell looks like in one frame: if none of these changed, its picture did not either.</summary>
+public readonly record struct CellLook(Sprite Sprite, Vector3 Position, Vector2 Size, EngineColor Color, AnimatedLook Look);
+
+/// <summary>
+/// Decides when the still layer must be drawn again: it remembers the letterbox, the camera and the
+/// look of every cell it was drawn with, and a frame whose cells, window size or camera differ from
+/// those is stale. Comparing costs one pass over the cells; nothing here touches the GPU.
+/// </summary>
+public sealed class StillLayerCheck
+{
+    private readonly List<CellLook> drawn = new();
+    private bool valid;
+    private Letterbox drawnBox;
+    private (Vector3 Position, float Size, EngineColor Background, bool HasCamera) drawnCamera;
+
+    /// <summary>This frame's cells: the sprites at the bottom of the drawing order that <paramref name="isCell"/> accepts.</summary>
+    public List<CellLook> Cells { get; } = new();
+
+    /// <summary>
+    /// Fills <see cref="Cells"/> from this frame's sprites in drawing order and returns how many lead
+    /// the order; -1 when a cell sorts above another sprite, so that cells cannot all go below
+    /// everything in one layer (the frame is then drawn as a whole). Without a camera there are none.
+    /// </summary>
+    public int CollectCells(List<WorldSprite> sorted, Camera? camera, Func<SpriteRenderer, bool> isCell)
+    {
+        Cells.Clear();
+        if (camera is null) return 0;
+        var prefix = 0;
+        while (prefix < sorted.Count && isCell(sorted[prefix].Renderer)) prefix++;
+        for (var i = prefix; i < sorted.Count; i++)
+        {
+            if (isCell(sorted[i].Renderer)) return -1;
+        }
+        for (var i = 0; i < prefix; i++)
+        {
+            var r = sorted[i].Renderer;
+            Cells.Add(new CellLook(r.Sprite!, r.Owner.Position, r.Size, r.Color, Animator.LookOf(r.Owner)));
+        }
+        return prefix;
+    }
+
+    /// <summary>True when the layer must be drawn again for this letterbox, camera and <see cref="Cells"/>.</summary>
+    public bool IsStale(Letterbox box, Camera? camera)
+    {
+        if (!valid || box != drawnBox || CameraKey(camera) != drawnCamera || Cells.Count != drawn.Count) return true;
+        for (var i = 0; i < Cells.Count; i++)
+        {
+            if (Cells[i] != drawn[i]) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Notes that the layer now shows this letterbox, camera and <see cref="Cells"/>.</summary>
+    public void Remember(Letterbox box, Camera? camera)
+    {
+        drawn.Clear();
+        drawn.AddRange(Cells);
+        drawnBox = box;
+        drawnCamera = CameraKey(camera);
+        valid = true;
+    }
+
+    private static (Vector3, float, EngineColor, bool) CameraKey(Camera? camera) =>
+        camera is null ? default : (camera.Owner.Position, camera.OrthographicSize, camera.Background, true);
+}
+
+/// <summary>
+/// The part of the picture that rarely changes (the backdrop with its glows, the board's tray and its
+/// cells) kept in an offscreen texture the size of the canvas on screen, so a frame copies it pixel
+/// for pixel instead of blending a thousand quads; <see cref="StillLayerCheck"/> says when to draw it again.
+/// </summary>
+public sealed class StaticLayer : IDisposable
+{
+    private RenderTexture2D target;
+    private bool hasTarget;
+
+    public StillLayerCheck Check { get; } = new();
+
+    /// <summary>How many times the layer was drawn (--stats reports it).</summary>
+    public int Redraws { get; private set; }
+
+    /// <summary>Draws the layer again with <paramref name="paint"/> (canvas coordinates, premultiplied blending).</summary>
+    public void Redraw(Letterbox box, Camera? camera, Action paint)
+    {
+        var width = (int)MathF.Ceiling(box.Width);
+        var height = (int)MathF.Ceiling(box.Height);
+        if (!hasTarget || target.Texture.Width != width || target.Texture.Height != height)
+        {
+            if (hasTarget) Raylib.UnloadRenderTexture(target);
+            target = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+            hasTarget = true;
+        }
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        // The letterbox offsets are whole pixels, so drawing at the origin here and copying at the
+        // offset puts every edge on the same pixel as drawing straight to the window.
+        Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, box.Scale));
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        paint();
+        Raylib.EndBlendMode();
+        Raylib.EndMode2D();
+        Raylib.EndTextureMode();
+        Check.Remember(box, camera);
+        Redraws++;
+    }
+
+    /// <summary>Copies the layer into the window at the letterbox offset, replacing what is there.</summary>
+    public void Copy(Letterbox box)
+    {
+        var texture = target.Texture;
+        // Render textures are stored bottom-up: a negative source height turns them the right way.
+        var source = new Rectangle(0, 0, texture.Width, -texture.Height);
+        // One and zero: the layer's pixels replace the window's (GL_ONE, GL_ZERO, GL_FUNC_ADD).
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawTextureRec(texture, source, new Vector2(box.OffsetX, box.OffsetY), Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+    }
+
+    public void Dispose()
+    {
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        hasTarget = false;
+    }
+}
