@@ -18,6 +18,9 @@ public class WorstMomentTests
         "5 x 5, four colours" => MakeLevel(5, 5, "RBGY"),
         "7 x 7 with concrete and a lock" => MakeLevel(7, 7, "RBGYP", layout:
             [Cell(1, 3, TileKind.Concrete), Cell(5, 3, TileKind.Concrete), Cell(3, 5, TileKind.Concrete), Cell(3, 1, TileKind.Lock)]),
+        "6 x 6 with slime" => MakeLevel(6, 6, "RBGYP", layout: [Cell(0, 0, TileKind.Slime), Cell(5, 5, TileKind.Slime)]),
+        // A short clock: the game ends under the player's hands, and the board plays on behind the panel.
+        "5 x 5 on a 40 s clock" => MakeLevel(5, 5, "RBGY", gameType: GameType.Time, counter: 40),
         _ => throw new ArgumentException(name),
     };
 
@@ -26,6 +29,8 @@ public class WorstMomentTests
     [InlineData("5 x 5, four colours", 2)]
     [InlineData("7 x 7 with concrete and a lock", 3)]
     [InlineData("7 x 7 with concrete and a lock", 4)]
+    [InlineData("6 x 6 with slime", 5)]
+    [InlineData("5 x 5 on a 40 s clock", 6)]
     public void Input_at_random_moments_never_corrupts_the_board(string name, int seed)
     {
         using var game = Start(seed, levels: LevelFor(name));
@@ -70,6 +75,8 @@ public class WorstMomentTests
                 game.Host.Frame();
             }
 
+            // A press on an end panel's button leaves the game; what the board did until then counts.
+            if (game.Engine.CurrentScene!.Name != TileburstGame.GameSceneName) break;
             AssertNoPieceInTwoCells(board, $"{name}, step {step}");
             if (!board.IsSettled) continue;
             settledChecks++;
