@@ -75,8 +75,8 @@ public class WorstMomentTests
                 game.Host.Frame();
             }
 
-            // A press on an end panel's button leaves the game; what the board did until then counts.
-            if (game.Engine.CurrentScene!.Name != TileburstGame.GameSceneName) break;
+            // A press on an end panel's button leaves the game or starts it again; what the board did until then counts.
+            if (!board.Owner.IsPresent()) break;
             AssertNoPieceInTwoCells(board, $"{name}, step {step}");
             if (!board.IsSettled) continue;
             settledChecks++;
