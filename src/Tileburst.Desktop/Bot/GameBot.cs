@@ -190,8 +190,9 @@ public sealed class GameBot
             if (Ended(endGame) is null && endGame is not null) counterBeforeEnd = endGame.currentCounterValue;
             var ended = Ended(endGame) is not null && board.currentState != GameState.wait;
             // Once the game is over only the last cascade matters: a board overgrown with slime may go
-            // on shuffling (and gliding) for ever.
-            if (ended && !cascading && AllAtRest(board)) return true;
+            // on shuffling (and gliding) for ever. A win or loss can come while the last swap waits for
+            // its check (its search broke the last concrete, the clock ran out): that swap still lands.
+            if (ended && !cascading && !board.SwapInFlight && AllAtRest(board)) return true;
             var calm = board.currentState == GameState.move && !cascading && AllAtRest(board) && shuffles == Shuffles;
             quietFrames = calm ? quietFrames + 1 : 0;
             shuffles = Shuffles;

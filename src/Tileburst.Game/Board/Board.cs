@@ -84,6 +84,13 @@ public sealed partial class Board : Component
     /// <summary>The state the board is in, or will be in once the pause panel lets go.</summary>
     internal GameState StateDue => pauseHeld ? stateDue : state;
 
+    // The piece whose swap waits for its half-second check; set by the piece. A destroyed piece's
+    // check never comes, so only a present one counts.
+    internal Dot? swapInFlight;
+
+    /// <summary>Whether a swap is waiting for its check (also after a win or loss overwrote its "wait").</summary>
+    internal bool SwapInFlight => swapInFlight.IsPresent();
+
     /// <summary>
     /// True when the player has the board and nothing is pending: the state is move, no cascade, swap
     /// or shuffle is under way, no match search is waiting for its frame, and every piece rests on its cell.
@@ -92,7 +99,7 @@ public sealed partial class Board : Component
     {
         get
         {
-            if (state != GameState.move || cascading || shufflesInFlight > 0 || findMatches?.HasPendingSearch == true) return false;
+            if (state != GameState.move || cascading || shufflesInFlight > 0 || SwapInFlight || findMatches?.HasPendingSearch == true) return false;
             return AllPiecesAtRest();
         }
     }

@@ -272,6 +272,22 @@ public class PendingWorkTests
     }
 
     [Fact]
+    public void A_swap_waiting_for_its_check_stays_in_flight_when_a_win_overwrites_its_wait()
+    {
+        using var game = Quiet(MakeLevel(5, 5, "RBGYP"));
+        var board = game.Board;
+        game.Paint(".....", ".....", ".....", "OO.O.", "..O..");
+        game.Swipe(2, 0, 0, 1);
+        Assert.True(board.SwapInFlight);
+        game.Engine.FindSingle<EndGameManager>()!.WinGame();
+        Assert.Equal(GameState.win, board.currentState);
+        Assert.True(board.SwapInFlight);
+
+        game.RunUntilPass();
+        Assert.False(board.SwapInFlight);
+    }
+
+    [Fact]
     public void The_board_is_settled_only_at_rest_in_move()
     {
         using var game = Quiet(MakeLevel(5, 5));
