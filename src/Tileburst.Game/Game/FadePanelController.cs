@@ -8,9 +8,14 @@ public sealed class FadePanelController : Component
     public Animator? panelAnim;
     public Animator? gameInfoAnim;
 
+    // Play can be pressed again while the panel slides out; a second start routine would hand the
+    // board back a second later, in the middle of whatever the player's first move set going.
+    private bool playStarted;
+
     public void Ok()
     {
-        if (panelAnim is null || gameInfoAnim is null) return;
+        if (panelAnim is null || gameInfoAnim is null || playStarted) return;
+        playStarted = true;
         panelAnim.SetBool("Out", true);
         gameInfoAnim.SetBool("Out", true);
         StartRoutine(GameStartCo());
