@@ -29,6 +29,9 @@ public sealed class ChaosBot
     private ScoreManager? scoreManager;
     private GoalManager? goalManager;
     private bool cascading;
+    // As in the normal bot: a cascade stopped at the board's pass bound leaves its last runs standing.
+    private int cascadePasses;
+    private bool leftRunsAtBound;
     private int quietFrames;
     private long lastShuffleFrame = -RestFrames;
     private string? result;
@@ -98,12 +101,15 @@ public sealed class ChaosBot
         board.PassStarted += () =>
         {
             Passes++;
+            cascadePasses++;
             if (!cascading) cascadeSince = Engine.Time.Now;
             cascading = true;
         };
         board.CascadeSettled += () =>
         {
             cascading = false;
+            leftRunsAtBound = cascadePasses >= Board.MaxPassesPerCascade;
+            cascadePasses = 0;
             Note("cascade settled");
         };
         board.BombMade += () => BombsMade++;
@@ -114,6 +120,8 @@ public sealed class ChaosBot
             Note("shuffle");
         };
         cascading = false;
+        cascadePasses = 0;
+        leftRunsAtBound = false;
         quietFrames = 0;
         result = null;
         scheduled = null;
@@ -279,7 +287,7 @@ public sealed class ChaosBot
         {
             RestChecks++;
             problems.AddRange(BoardInvariants.Check(Engine, board).Select(p => "at rest: " + p));
-            if (inPlay) problems.AddRange(BoardInvariants.CheckNothingLeft(board).Select(p => "at rest: " + p));
+            if (inPlay && !leftRunsAtBound) problems.AddRange(BoardInvariants.CheckNothingLeft(board).Select(p => "at rest: " + p));
         }
         // A fault that stays is one violation, not one a frame.
         var now = new HashSet<string>(problems);

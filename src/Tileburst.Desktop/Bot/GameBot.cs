@@ -19,6 +19,10 @@ public sealed class GameBot
     private readonly int seed;
     private readonly List<string> violationLog = new();
     private bool cascading;
+    // Passes of the cascade under way, and whether the last one to settle stopped at the board's pass
+    // bound: its last runs then stand, flagged, until the next match, as the board means them to.
+    private int cascadePasses;
+    private bool leftRunsAtBound;
     private int counterBeforeEnd;
     private BotGame? startOfGame;
 
@@ -77,14 +81,22 @@ public sealed class GameBot
         startOfGame = Totals();
         Replay.ReplayRecorder.StartLevel(Engine, levelIndex);
         cascading = false;
+        cascadePasses = 0;
+        leftRunsAtBound = false;
         host.Frames(2);
         var board = Engine.FindSingle<Board>() ?? throw new InvalidOperationException("The game scene has no board.");
         board.PassStarted += () =>
         {
             Passes++;
+            cascadePasses++;
             cascading = true;
         };
-        board.CascadeSettled += () => cascading = false;
+        board.CascadeSettled += () =>
+        {
+            cascading = false;
+            leftRunsAtBound = cascadePasses >= Board.MaxPassesPerCascade;
+            cascadePasses = 0;
+        };
         board.BombMade += () => BombsMade++;
         board.ShuffleStarted += () => Shuffles++;
         var endGame = Engine.FindSingle<EndGameManager>();
@@ -245,7 +257,7 @@ public sealed class GameBot
     private void CheckBoard(Board board)
     {
         var problems = BoardInvariants.Check(Engine, board);
-        if (board.currentState == GameState.move) problems.AddRange(BoardInvariants.CheckNothingLeft(board));
+        if (board.currentState == GameState.move && !leftRunsAtBound) problems.AddRange(BoardInvariants.CheckNothingLeft(board));
         if (problems.Count == 0) return;
         // The board once, after the check's last problem.
         problems[^1] += "; the board:\n" + Picture(board);
