@@ -25,11 +25,14 @@ public static class WindowHost
 
     public static int Run(HostOptions options)
     {
+        var stats = options.Stats ? new FrameStats() : null;
+        stats?.Mark("main");
         // The sprites are painted on worker threads while the window opens and the levels load.
         var painting = SpriteLibrary.PaintPreloadAsync();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Width, Height, Title);
+        stats?.Mark("window");
         if (!Raylib.IsWindowReady())
         {
             options.Error.WriteLine(DisplayProbe.NoDisplayMessage);
@@ -43,7 +46,7 @@ public static class WindowHost
             // Closing is the window's close button (or the game's own quit), never a stray Escape.
             Raylib.SetExitKey(KeyboardKey.Null);
             if (!MouseButtonTap.TryInstall(out var why) && options.Stats) options.Output.WriteLine($"Mouse buttons are read once a frame ({why}).");
-            return RunGame(options, painting);
+            return RunGame(options, painting, stats);
         }
         finally
         {
@@ -51,7 +54,7 @@ public static class WindowHost
         }
     }
 
-    private static int RunGame(HostOptions options, Task<PaintedSet> painting)
+    private static int RunGame(HostOptions options, Task<PaintedSet> painting, FrameStats? stats)
     {
         var engine = new GameEngine(GameStartup.EngineOptionsFor(options));
         GameStartup.EchoLog(engine, options);
@@ -61,12 +64,17 @@ public static class WindowHost
         engine.Audio = audio;
         try
         {
+            stats?.Mark("sound");
             var code = GameStartup.Start(engine, options);
             if (code != ExitCodes.Success) return code;
+            stats?.Mark("first scene");
             using var sprites = new SpriteLibrary();
-            sprites.Adopt(painting.GetAwaiter().GetResult());
+            var painted = painting.GetAwaiter().GetResult();
+            stats?.Mark("sprites painted");
+            sprites.Adopt(painted);
             using var renderer = new SceneRenderer(sprites);
-            code = Loop(engine, renderer, window, audio as RaylibAudioBackend, options);
+            stats?.Mark("uploaded");
+            code = Loop(engine, renderer, window, audio as RaylibAudioBackend, options, stats);
             window.Save();
             engine.Shutdown();
             return code;
@@ -77,11 +85,10 @@ public static class WindowHost
         }
     }
 
-    private static int Loop(GameEngine engine, SceneRenderer renderer, WindowState window, RaylibAudioBackend? audio, HostOptions options)
+    private static int Loop(GameEngine engine, SceneRenderer renderer, WindowState window, RaylibAudioBackend? audio, HostOptions options, FrameStats? stats)
     {
         var frames = 0;
         var demo = options.Demo ? new DemoPlayer(options.Seed ?? 1, options.Level ?? 0) : null;
-        var stats = options.Stats ? new FrameStats() : null;
         var reports = new List<MouseButtonReport>();
         var clock = Stopwatch.StartNew();
         var lastFrame = 0.0;
