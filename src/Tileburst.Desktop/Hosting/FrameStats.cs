@@ -18,7 +18,12 @@ public sealed class FrameStats
     private readonly List<(string Step, double At)> startup = new();
 
     /// <summary>Notes that a start-up step ended now (seconds since process start), for the report.</summary>
-    public void Mark(string step) => startup.Add((step, SinceProcessStart()));
+    public void Mark(string step)
+    {
+        var at = SinceProcessStart();
+        // Start-up steps end on more than one thread.
+        lock (startup) startup.Add((step, at));
+    }
 
     /// <summary>Seconds from process start to the end of the first present, once known.</summary>
     public double? FirstFrameSeconds { get; private set; }
@@ -53,7 +58,7 @@ public sealed class FrameStats
         };
         if (startup.Count > 0)
         {
-            lines.Add("Start-up, seconds after process start: " + string.Join(", ", startup.Select(m => string.Format(c, "{0} {1:0.000}", m.Step, m.At))));
+            lines.Add("Start-up, seconds after process start: " + string.Join(", ", startup.OrderBy(m => m.At).Select(m => string.Format(c, "{0} {1:0.000}", m.Step, m.At))));
         }
         if (Count <= skip)
         {

@@ -27,47 +27,32 @@ public static class WindowHost
     {
         var stats = options.Stats ? new FrameStats() : null;
         stats?.Mark("main");
-        // The sprites are painted on worker threads while the window opens and the levels load.
-        var painting = SpriteLibrary.PaintPreloadAsync();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // While the window opens: the sprites are painted on worker threads, and on another the sound
+        // device opens, the level files load and the first scene is built. The engine is handed to
+        // this thread once that is done and used only here from then on.
+        var painting = SpriteLibrary.PaintPreloadAsync();
+        var starting = Task.Run(() => StartGame(options, stats));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Width, Height, Title);
         stats?.Mark("window");
-        if (!Raylib.IsWindowReady())
-        {
-            options.Error.WriteLine(DisplayProbe.NoDisplayMessage);
-            return ExitCodes.NoDisplay;
-        }
+        var (engine, audio, code) = starting.GetAwaiter().GetResult();
         try
         {
+            if (!Raylib.IsWindowReady())
+            {
+                options.Error.WriteLine(DisplayProbe.NoDisplayMessage);
+                return ExitCodes.NoDisplay;
+            }
+            if (code != ExitCodes.Success) return code;
             Raylib.SetWindowMinSize(Width / 2, Height / 2);
             // The loop paces itself (see Loop), so that the frame's own work can be timed apart from waiting.
             Raylib.SetTargetFPS(0);
             // Closing is the window's close button (or the game's own quit), never a stray Escape.
             Raylib.SetExitKey(KeyboardKey.Null);
             if (!MouseButtonTap.TryInstall(out var why) && options.Stats) options.Output.WriteLine($"Mouse buttons are read once a frame ({why}).");
-            return RunGame(options, painting, stats);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-    }
-
-    private static int RunGame(HostOptions options, Task<PaintedSet> painting, FrameStats? stats)
-    {
-        var engine = new GameEngine(GameStartup.EngineOptionsFor(options));
-        GameStartup.EchoLog(engine, options);
-        var window = new WindowState(engine.Preferences);
-        window.Restore();
-        var audio = RaylibAudioBackend.Open(engine.Log);
-        engine.Audio = audio;
-        try
-        {
-            stats?.Mark("sound");
-            var code = GameStartup.Start(engine, options);
-            if (code != ExitCodes.Success) return code;
-            stats?.Mark("first scene");
+            var window = new WindowState(engine.Preferences);
+            window.Restore();
             using var sprites = new SpriteLibrary();
             var painted = painting.GetAwaiter().GetResult();
             stats?.Mark("sprites painted");
@@ -82,6 +67,28 @@ public static class WindowHost
         finally
         {
             (audio as IDisposable)?.Dispose();
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>The engine with its sound and first scene (sound first: the first scene may start its music).</summary>
+    private static (GameEngine Engine, IAudioBackend Audio, int Code) StartGame(HostOptions options, FrameStats? stats)
+    {
+        var engine = new GameEngine(GameStartup.EngineOptionsFor(options));
+        GameStartup.EchoLog(engine, options);
+        var audio = RaylibAudioBackend.Open(engine.Log);
+        engine.Audio = audio;
+        stats?.Mark("sound");
+        try
+        {
+            var code = GameStartup.Start(engine, options);
+            stats?.Mark("first scene");
+            return (engine, audio, code);
+        }
+        catch
+        {
+            (audio as IDisposable)?.Dispose();
+            throw;
         }
     }
 
