@@ -36,9 +36,10 @@ public static class WindowHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Width, Height, Title);
         stats?.Mark("window");
-        var (engine, audio, code) = starting.GetAwaiter().GetResult();
+        IAudioBackend? audio = null;
         try
         {
+            (var engine, audio, var code) = starting.GetAwaiter().GetResult();
             if (!Raylib.IsWindowReady())
             {
                 options.Error.WriteLine(DisplayProbe.NoDisplayMessage);
