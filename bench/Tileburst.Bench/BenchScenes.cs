@@ -17,9 +17,9 @@ internal static class BenchScenes
     };
 
     /// <summary>A loaded game scene on one level, with play started and every piece at rest.</summary>
-    public static HeadlessHost Playing(Level level, int seed = 1)
+    public static HeadlessHost Playing(Level level, int seed = 1, bool referenceFrames = false)
     {
-        var host = new HeadlessHost(seed);
+        var host = new HeadlessHost(seed, referenceFrames: referenceFrames);
         host.Engine.CollectMemory = static () => { };
         TileburstGame.Install(host.Engine, GameContent.FromWorld(new World { levels = [level] }));
         host.Engine.Preferences.SetInt(TileburstGame.CurrentLevelKey, 0);

@@ -4,16 +4,19 @@ using Tileburst.Game;
 
 namespace Tileburst.Bench;
 
-/// <summary>One idle frame of a 9 x 9 game scene, and the board's set-up.</summary>
+/// <summary>One idle frame of a 9 x 9 game scene (with and without the engine's frame shortcuts), and the board's set-up.</summary>
 [MemoryDiagnoser]
 public class FrameBenchmarks
 {
     private HeadlessHost host = null!;
 
+    [Params(false, true)]
+    public bool ReferenceFrames;
+
     [GlobalSetup]
     public void Setup()
     {
-        host = BenchScenes.Playing(BenchScenes.MakeLevel(9, 9));
+        host = BenchScenes.Playing(BenchScenes.MakeLevel(9, 9), referenceFrames: ReferenceFrames);
         // Hints would search the board every few seconds; an idle frame is one without that search.
         host.Engine.FindSingle<HintManager>()!.hintDelay = float.MaxValue;
         host.Engine.FindSingle<HintManager>()!.DestroyHint();
@@ -92,18 +95,29 @@ public class SearchBenchmarks
     public bool IsDeadLockedByTrialSwaps() => board.IsDeadLockedByTrialSwaps();
 }
 
-/// <summary>One whole cascade of a 9 x 9 board in the headless host, from the swipe to the return of control.</summary>
+/// <summary>
+/// One whole cascade in the headless host, from the swipe to the return of control: on 32 x 32 the
+/// collapse drops three columns of 31 pieces at once. With and without the engine's frame shortcuts.
+/// </summary>
 [MemoryDiagnoser]
 public class CascadeBenchmarks
 {
     private HeadlessHost host = null!;
     private Board board = null!;
 
+    [Params(9, 32)]
+    public int Size;
+
+    [Params(false, true)]
+    public bool ReferenceFrames;
+
     [IterationSetup]
     public void Setup()
     {
         host?.Dispose();
-        host = BenchScenes.Playing(BenchScenes.MakeLevel(9, 9));
+        host = BenchScenes.Playing(BenchScenes.MakeLevel(Size, Size), referenceFrames: ReferenceFrames);
+        // The hint's own search is another matter; this measures the cascade.
+        host.Engine.FindSingle<HintManager>()!.hintDelay = float.MaxValue;
         board = host.Engine.FindSingle<Board>()!;
         BenchScenes.PaintQuiet(board);
         // Purple at (0, 0) and (1, 0), and at (2, 1) ready to be swiped down into (2, 0).
@@ -115,7 +129,7 @@ public class CascadeBenchmarks
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
-    [Benchmark(Description = "whole cascade, 9x9")]
+    [Benchmark(Description = "whole cascade")]
     public int Cascade()
     {
         host.Press(new System.Numerics.Vector2(2, 1));

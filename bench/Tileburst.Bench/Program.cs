@@ -6,4 +6,14 @@ if (args.Length > 0 && args[0] == "frames")
     CascadeFrameTimes.Run(args);
     return;
 }
+if (args.Length > 0 && args[0] == "kill-loop")
+{
+    SaveKillLoop.Run(args);
+    return;
+}
+if (args.Length > 0 && args[0] == "save-forever")
+{
+    SaveKillLoop.SaveForever(args);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(BenchScenes).Assembly).Run(args);

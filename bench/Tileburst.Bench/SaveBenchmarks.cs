@@ -5,9 +5,9 @@ using Tileburst.Game;
 namespace Tileburst.Bench;
 
 /// <summary>
-/// What saving a fresh 1000-entry record costs: the snapshot alone, one synchronous atomic write with
-/// its flush to disk, and what GameData.Save costs its caller with the writes done in the background
-/// (once, and ten times as in a cascade frame).
+/// What saving a fresh 1000-entry record costs: the snapshot alone, one atomic write with and without
+/// its flush to disk, and GameData.Save as its callers pay it (once, ten times as in a cascade frame,
+/// and with the flush that quit and disable add).
 /// </summary>
 [MemoryDiagnoser]
 public class SaveBenchmarks
@@ -33,7 +33,6 @@ public class SaveBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        gameData.Flush();
         host.Dispose();
         Directory.Delete(directory, recursive: true);
     }
@@ -42,10 +41,17 @@ public class SaveBenchmarks
     public byte[] Snapshot() => SaveFileEncoder.Encode(record);
 
     [Benchmark]
-    public void SynchronousAtomicWrite()
+    public void AtomicWriteFlushedToDisk()
     {
         var bytes = SaveFileEncoder.Encode(record);
-        AtomicFile.Write(path, stream => stream.Write(bytes));
+        AtomicFile.Write(path, stream => stream.Write(bytes), durable: true);
+    }
+
+    [Benchmark]
+    public void AtomicWriteRenameOnly()
+    {
+        var bytes = SaveFileEncoder.Encode(record);
+        AtomicFile.Write(path, stream => stream.Write(bytes), durable: false);
     }
 
     [Benchmark]
@@ -62,5 +68,52 @@ public class SaveBenchmarks
     {
         gameData.Save();
         gameData.Flush();
+    }
+}
+
+/// <summary>What reading the save file costs at start: a fresh 1000-entry record, and one near the size cap.</summary>
+[MemoryDiagnoser]
+public class LoadBenchmarks
+{
+    private HeadlessHost fresh = null!;
+    private HeadlessHost large = null!;
+    private GameData freshData = null!;
+    private GameData largeData = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        (fresh, freshData) = StartWith(SaveData.CreateFresh());
+        (large, largeData) = StartWith(new SaveData(new bool[116_000], new int[116_000], new int[116_000]));
+    }
+
+    private static (HeadlessHost, GameData) StartWith(SaveData stored)
+    {
+        var host = new HeadlessHost();
+        File.WriteAllBytes(Path.Combine(host.DataDirectory, "player.dat"), SaveFileEncoder.Encode(stored));
+        host.Engine.RegisterScene("Progress", scene => scene.CreateObject("GameData").Add(new GameData()));
+        host.Engine.LoadScene("Progress");
+        return (host, GameData.Retained(host.Engine)!);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        fresh.Dispose();
+        large.Dispose();
+    }
+
+    [Benchmark]
+    public SaveData LoadFreshRecord()
+    {
+        freshData.Load();
+        return freshData.saveData;
+    }
+
+    [Benchmark]
+    public SaveData LoadRecordNearTheSizeCap()
+    {
+        largeData.Load();
+        return largeData.saveData;
     }
 }

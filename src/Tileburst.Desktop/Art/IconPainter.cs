@@ -104,6 +104,15 @@ public static class IconPainter
         Finish.Icon(image, clock, color);
     }
 
+    /// <summary>A finished goal's mark: a glossy disc with a white check.</summary>
+    public static void Tick(PixelImage image, Vector3 color)
+    {
+        Finish.Glossy(image, p => Sdf.Circle(p, Vector2.Zero, 0.86f), color, 0.07f);
+        Finish.Emblem(image, p => Math.Min(
+            Sdf.Segment(p, new Vector2(-0.4f, 0.02f), new Vector2(-0.12f, 0.3f), 0.11f),
+            Sdf.Segment(p, new Vector2(-0.12f, 0.3f), new Vector2(0.42f, -0.3f), 0.11f)), outline: 0.04f);
+    }
+
     /// <summary>A level tile: a glossy rounded square in the picture's colour.</summary>
     public static void LevelTile(PixelImage image, Vector3 color, bool locked)
     {

@@ -37,8 +37,11 @@ public static class SpritePainter
         {
             case "tile.background": TilePainter.Background(image, color); style = SpriteStyle.Cell; break;
             case "tile.breakable": TilePainter.Breakable(image, color); break;
+            case "tile.breakable.cracked": TilePainter.Breakable(image, color, damage: 1); break;
+            case "tile.breakable.shattered": TilePainter.Breakable(image, color, damage: 2); break;
             case "tile.lock": TilePainter.Lock(image, color); break;
             case "tile.concrete": TilePainter.Concrete(image, color); break;
+            case "tile.concrete.cracked": TilePainter.Concrete(image, color, cracked: true); break;
             case "tile.slime": TilePainter.Slime(image, color); break;
             case "marker.row": MarkerPainter.Arrow(image, vertical: false); break;
             case "marker.column": MarkerPainter.Arrow(image, vertical: true); break;
@@ -46,6 +49,12 @@ public static class SpritePainter
             case "marker.adjacent": MarkerPainter.Burst(image); break;
             case "effect.destroy": MarkerPainter.DestroyFlash(image, color); break;
             case "effect.hint": MarkerPainter.HintGlow(image, color); break;
+            case "effect.sweep.row": EffectPainter.Sweep(image, color, vertical: false); break;
+            case "effect.sweep.column": EffectPainter.Sweep(image, color, vertical: true); break;
+            case "effect.ring": EffectPainter.Ring(image, color); break;
+            case "effect.ring.rainbow": EffectPainter.RainbowRing(image); break;
+            case "effect.rays": EffectPainter.Rays(image, color); break;
+            case "effect.flash": EffectPainter.Flash(image, color); break;
             case "ui.star": IconPainter.Star(image, color); break;
             case "ui.star.empty": IconPainter.EmptyStar(image, color); break;
             case "ui.level.active": IconPainter.LevelTile(image, color, locked: false); style = SpriteStyle.Box; break;
@@ -60,6 +69,7 @@ public static class SpritePainter
             case "ui.bar": IconPainter.Bar(image, color); style = SpriteStyle.Box; break;
             case "ui.moves": IconPainter.Moves(image, color); break;
             case "ui.clock": IconPainter.Clock(image, color); break;
+            case "ui.tick": IconPainter.Tick(image, color); break;
             case LockIconName: IconPainter.LockIcon(image); break;
             default:
                 var pieceColor = name.StartsWith("piece.", StringComparison.Ordinal) ? name["piece.".Length..] : "";

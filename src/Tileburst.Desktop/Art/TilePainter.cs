@@ -21,41 +21,67 @@ public static class TilePainter
         image.Fill(p => Math.Max(Cell(p), -(Cell(p) + 0.03f)), (p, _) => With(White, 0.1f * SmoothStep(0.2f, 1f, p.Y)));
     }
 
-    /// <summary>Ice over a piece: translucent, a bright rim, a glare streak and cracks.</summary>
-    public static void Breakable(PixelImage image, Vector3 color)
+    /// <summary>
+    /// Ice over a piece: translucent, a bright rim and a glare streak. Intact ice is clear; each hit
+    /// adds cracks (one star of them after the first hit, a second after the next).
+    /// </summary>
+    public static void Breakable(PixelImage image, Vector3 color, int damage = 0)
     {
         image.Fill(Cell, (p, d) => With(Mix(Lighten(color, 0.2f), Darken(color, 0.1f), (p.X + p.Y + 2f) / 4f), 0.38f + 0.2f * SmoothStep(0.1f, 0f, -d)));
         image.Fill(p => Math.Max(Cell(p), -(Cell(p) + 0.055f)), With(Lighten(color, 0.7f), 0.85f));
         // Glare: a diagonal band across the upper left.
         image.Fill(p => Math.Max(Cell(p) + 0.06f, Math.Abs(p.X + p.Y + 0.7f) - 0.16f), With(White, 0.28f));
         image.Fill(p => Math.Max(Cell(p) + 0.06f, Math.Abs(p.X + p.Y + 1.05f) - 0.05f), With(White, 0.35f));
-
-        var hub = new Vector2(0.12f, 0.08f);
-        Vector2[] ends = [new(0.62f, -0.55f), new(-0.62f, 0.3f), new(0.34f, 0.72f), new(-0.2f, -0.62f), new(0.78f, 0.2f)];
-        Vector2[] bends = [new(0.38f, -0.2f), new(-0.3f, 0.1f), new(0.2f, 0.4f), new(-0.05f, -0.3f), new(0.45f, 0.05f)];
-        Shape cracks = p =>
+        // Frost glints, so that clear ice still reads as ice (also as a goal picture).
+        Vector2[] glints = [new(0.58f, 0.55f), new(-0.55f, 0.62f), new(0.62f, -0.2f)];
+        foreach (var g in glints)
         {
-            var d = float.MaxValue;
-            for (var i = 0; i < ends.Length; i++)
-            {
-                d = Math.Min(d, Sdf.Segment(p, hub, bends[i], 0.022f));
-                d = Math.Min(d, Sdf.Segment(p, bends[i], ends[i], 0.016f));
-            }
-            d = Math.Min(d, Sdf.Segment(p, bends[0], new Vector2(0.7f, -0.05f), 0.013f));
-            d = Math.Min(d, Sdf.Segment(p, bends[1], new Vector2(-0.45f, -0.25f), 0.013f));
-            return Math.Max(d, Cell(p) + 0.08f);
-        };
-        image.Fill(p => cracks(p - new Vector2(0.015f, 0.02f)), With(Darken(color, 0.6f), 0.45f));
-        image.Fill(cracks, With(White, 0.95f));
+            image.Fill(p => Math.Min(Sdf.Segment(p, g - new Vector2(0.12f, 0f), g + new Vector2(0.12f, 0f), 0.018f),
+                Sdf.Segment(p, g - new Vector2(0f, 0.12f), g + new Vector2(0f, 0.12f), 0.018f)), With(White, 0.8f), 0.02f);
+        }
+        if (damage <= 0) return;
+
+        // The cracks are drawn strong: a hit tile is also drawn fainter.
+        var cracks = Cracks(new Vector2(0.12f, 0.08f), [new(0.62f, -0.55f), new(-0.62f, 0.3f), new(0.34f, 0.72f), new(-0.2f, -0.62f), new(0.78f, 0.2f)],
+            [new(0.38f, -0.2f), new(-0.3f, 0.1f), new(0.2f, 0.4f), new(-0.05f, -0.3f), new(0.45f, 0.05f)], 1.9f);
+        if (damage >= 2)
+        {
+            var more = Cracks(new Vector2(-0.45f, -0.5f), [new(-0.85f, -0.05f), new(0.1f, -0.85f), new(-0.1f, -0.1f)],
+                [new(-0.65f, -0.3f), new(-0.15f, -0.7f), new(-0.3f, -0.25f)], 1.6f);
+            var first = cracks;
+            cracks = p => Math.Min(first(p), more(p));
+        }
+        image.Fill(p => Math.Max(cracks(p - new Vector2(0.018f, 0.024f)), Cell(p) + 0.08f), With(Darken(color, 0.7f), 0.7f));
+        image.Fill(p => Math.Max(cracks(p), Cell(p) + 0.08f), With(White, 1f));
+        // A chip of missing ice where the cracks meet.
+        image.Fill(p => Sdf.Polygon(p, [new Vector2(0.04f, 0.0f), new Vector2(0.2f, 0.02f), new Vector2(0.16f, 0.16f), new Vector2(0.06f, 0.14f)]), With(Lighten(color, 0.85f), 0.9f));
     }
 
-    /// <summary>A lock over a piece: two crossed chains and a padlock, the piece still visible between the links.</summary>
+    /// <summary>Cracks running from a hub through a bend to each end, thicker near the hub.</summary>
+    private static Shape Cracks(Vector2 hub, Vector2[] ends, Vector2[] bends, float weight) => p =>
+    {
+        var d = float.MaxValue;
+        for (var i = 0; i < ends.Length; i++)
+        {
+            d = Math.Min(d, Sdf.Segment(p, hub, bends[i], 0.026f * weight));
+            d = Math.Min(d, Sdf.Segment(p, bends[i], ends[i], 0.018f * weight));
+        }
+        return d;
+    };
+
+    /// <summary>
+    /// A lock over a piece: two thin crossed chains that leave the piece's middle clear, and a small
+    /// padlock in the lower corner, so the locked piece's colour and shape still read.
+    /// </summary>
     public static void Lock(PixelImage image, Vector3 color)
     {
         var steel = Mix(color, new Vector3(0.75f, 0.77f, 0.82f), 0.35f);
         Chain(image, steel, 1f);
         Chain(image, steel, -1f);
-        Padlock(image, new Vector2(0f, 0.06f), 0.8f, color);
+        // A dark disc behind the padlock keeps it apart from the piece under it.
+        var at = new Vector2(0.56f, 0.5f);
+        image.Fill(p => Sdf.Circle(p, at + new Vector2(0f, 0.1f), 0.36f), With(new Vector3(0.08f, 0.09f, 0.14f), 0.8f), 0.06f);
+        Padlock(image, at + new Vector2(0f, -0.02f), 0.62f, color);
     }
 
     private static void Chain(PixelImage image, Vector3 color, float direction)
@@ -74,7 +100,8 @@ public static class TilePainter
             var d = odd
                 ? Sdf.Segment(local, new Vector2(-0.15f, 0f), new Vector2(0.15f, 0f), 0.045f)
                 : Math.Abs(Sdf.Ellipse(local, Vector2.Zero, new Vector2(0.19f, 0.11f))) - 0.04f;
-            return Math.Max(d, Math.Abs(along) - 1.25f);
+            // The links stop short of the centre, where the piece shows through.
+            return Math.Max(Math.Max(d, Math.Abs(along) - 1.25f), 0.34f - Math.Abs(along));
         };
         image.Fill(p => links(p - new Vector2(0f, 0.04f)) - 0.01f, With(Black, 0.45f), 0.05f);
         image.Fill(p => links(p) - 0.022f, With(Darken(color, 0.6f), 1f));
@@ -101,7 +128,7 @@ public static class TilePainter
     }
 
     /// <summary>A concrete block: grey, three courses of bevelled bricks with speckle.</summary>
-    public static void Concrete(PixelImage image, Vector3 color)
+    public static void Concrete(PixelImage image, Vector3 color, bool cracked = false)
     {
         Shape block = p => Sdf.Box(p, Vector2.Zero, new Vector2(0.96f), 0.1f);
         image.Fill(p => block(p - new Vector2(0f, 0.03f)), With(Black, 0.4f), 0.06f);
@@ -132,6 +159,20 @@ public static class TilePainter
                 c = Mix(c, p.Y < cy ? Lighten(color, 0.45f) : Darken(color, 0.45f), rim * 0.7f);
                 return With(c, 1f);
             });
+        if (!cracked) return;
+        // A hit block: a jagged crack from the top edge down through the courses, and a broken corner.
+        Vector2[] path = [new(-0.2f, -0.96f), new(-0.05f, -0.55f), new(-0.22f, -0.2f), new(0.08f, 0.12f), new(-0.02f, 0.45f), new(0.18f, 0.96f)];
+        Shape crack = p =>
+        {
+            var d = float.MaxValue;
+            for (var i = 0; i + 1 < path.Length; i++) d = Math.Min(d, Sdf.Segment(p, path[i], path[i + 1], 0.035f));
+            d = Math.Min(d, Sdf.Segment(p, path[2], new Vector2(-0.6f, -0.05f), 0.022f));
+            d = Math.Min(d, Sdf.Segment(p, path[3], new Vector2(0.55f, 0.2f), 0.022f));
+            return Math.Max(d, block(p));
+        };
+        image.Fill(p => crack(p - new Vector2(0.02f, -0.02f)), With(Lighten(color, 0.5f), 0.7f));
+        image.Fill(crack, With(Darken(color, 0.8f), 1f));
+        image.Erase(p => Sdf.Polygon(p, [new Vector2(0.6f, -1f), new Vector2(1f, -1f), new Vector2(1f, -0.55f), new Vector2(0.82f, -0.7f)]));
     }
 
     /// <summary>Slime: a glossy green blob with bubbles.</summary>

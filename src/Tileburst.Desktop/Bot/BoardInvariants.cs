@@ -46,6 +46,55 @@ public static class BoardInvariants
         return problems;
     }
 
+    /// <summary>
+    /// What must hold at every moment, even mid-cascade, mid-swap or mid-shuffle: the state is a
+    /// <see cref="GameState"/>; no piece stands in two cells or on a blank one; and every live piece is
+    /// in the grid, or on its way to a cell that no other piece holds or is bound for. A piece enters
+    /// the grid as it starts to move, so one resting on its cell outside the grid is lost for good.
+    /// </summary>
+    public static List<string> CheckMoment(GameEngine engine, Board board)
+    {
+        var problems = new List<string>();
+        if (!Enum.IsDefined(board.currentState)) problems.Add($"the board's state is {(int)board.currentState}, not a state of the game");
+        var seen = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
+        for (var c = 0; c < board.width; c++)
+        {
+            for (var r = 0; r < board.height; r++)
+            {
+                var piece = board.allDots[c, r];
+                if (!Live(piece)) continue;
+                if (board.IsBlank(c, r)) problems.Add($"blank cell ({c}, {r}) holds {piece!.Name}");
+                if (!seen.Add(piece!)) problems.Add($"a piece stands in two cells, one of them ({c}, {r})");
+            }
+        }
+        var bound = new HashSet<(int, int)>();
+        foreach (var dot in LivePieces(engine))
+        {
+            if (seen.Contains(dot.Owner)) continue;
+            var (c, r) = (dot.column, dot.row);
+            var p = dot.Owner.Position;
+            if (Math.Abs(p.X - c) <= 0.1f && Math.Abs(p.Y - r) <= 0.1f)
+            {
+                problems.Add($"live piece {dot.Owner.Name} rests on ({c}, {r}) but is in no cell");
+            }
+            else if (c < 0 || r < 0 || c >= board.width || r >= board.height)
+            {
+                problems.Add($"live piece {dot.Owner.Name} is in no cell and bound for ({c}, {r}), off the board");
+            }
+            else if (Live(board.allDots[c, r]))
+            {
+                problems.Add($"live piece {dot.Owner.Name} is in no cell and bound for ({c}, {r}), which holds {board.allDots[c, r]!.Name}");
+            }
+            else if (!bound.Add((c, r)))
+            {
+                problems.Add($"two pieces outside the grid are bound for ({c}, {r})");
+            }
+        }
+        return problems;
+    }
+
+    private static bool Live(SceneObject? piece) => piece.IsPresent() && !piece!.IsDestroyRequested;
+
     private static IEnumerable<Dot> LivePieces(GameEngine engine)
     {
         var stack = new Stack<SceneObject>(engine.CurrentScene?.Roots ?? []);

@@ -4,13 +4,12 @@ using Tileburst.Game;
 
 namespace Tileburst.Desktop.Bot;
 
-/// <summary>The outcome of one bot game (or of the part of it the move budget allowed).</summary>
-public sealed record BotGame(string Result, int MovesLeft, int Score, IReadOnlyList<string> Goals);
-
 /// <summary>
 /// Plays a level through the real pointer path, as a player would: presses a piece and releases it
 /// a cell and a half away, so the piece's own swipe handling decides. It prefers swaps that line up
-/// the longest run, lets every cascade settle and checks the board after each.
+/// the longest run, lets every cascade settle and checks the board after each. A game that makes no
+/// progress (no swipe it can make scores, counts or collects anything, or the board never settles) is
+/// ended as stuck, so that a run always ends.
 /// </summary>
 public sealed class GameBot
 {
@@ -20,6 +19,13 @@ public sealed class GameBot
     private readonly List<string> violationLog = new();
     private bool cascading;
     private int counterBeforeEnd;
+    private BotGame? startOfGame;
+
+    /// <summary>Simulated seconds without any change of counter, score or goals after which a game is stuck.</summary>
+    public const double StuckSeconds = 120;
+
+    /// <summary>Simulated seconds a board may take to settle before the game counts as stuck.</summary>
+    public const double SettleSeconds = 120;
 
     public GameBot(HeadlessHost host, int levelIndex, int seed)
     {
@@ -38,6 +44,9 @@ public sealed class GameBot
 
     public int Violations { get; private set; }
 
+    /// <summary>Games the bot ended because they made no progress.</summary>
+    public int Stuck { get; private set; }
+
     public IReadOnlyList<string> ViolationLog => violationLog;
     public List<BotGame> Games { get; } = new();
 
@@ -46,7 +55,10 @@ public sealed class GameBot
 
     private GameEngine Engine => host.Engine;
 
-    /// <summary>Plays games back to back until the move budget or the number of games is used up.</summary>
+    /// <summary>
+    /// Plays games back to back until the move budget or the number of games is used up. Without a
+    /// bound on games, a stuck game that made no move at all ends the run too: nothing else would.
+    /// </summary>
     public void Play(int maxMoves, int maxGames)
     {
         while (Moves < maxMoves && Games.Count < maxGames)
@@ -54,11 +66,13 @@ public sealed class GameBot
             var game = PlayOneGame(maxMoves);
             Games.Add(game);
             if (game.Result == "unfinished") break;
+            if (game.Result == "stuck" && game.Moves == 0 && maxGames == int.MaxValue) break;
         }
     }
 
     private BotGame PlayOneGame(int maxMoves)
     {
+        startOfGame = Totals();
         TileburstGame.StartLevel(Engine, levelIndex);
         cascading = false;
         host.Frames(2);
@@ -74,16 +88,52 @@ public sealed class GameBot
         var endGame = Engine.FindSingle<EndGameManager>();
 
         host.Click(Engine.FindObject("Play Button") ?? throw new InvalidOperationException("The game scene has no Play Button."));
-        WaitForPlay(board);
+        if (!WaitForPlay(board)) return GiveUp(board, endGame, "play did not start");
+        var progress = Progress(board, endGame);
+        var since = Engine.Time.Now;
         while (true)
         {
             if (Ended(endGame) is { } result) return Finish(result, endGame);
             if (Moves >= maxMoves) return Finish("unfinished", endGame);
             if (!TrySwipe(board)) host.Seconds(0.5);
-            WaitForPlay(board);
+            if (!WaitForPlay(board)) return GiveUp(board, endGame, $"the board did not settle within {SettleSeconds:0} simulated seconds (state {board.currentState})");
             CheckBoard(board);
+            var now = Progress(board, endGame);
+            if (now != progress)
+            {
+                progress = now;
+                since = Engine.Time.Now;
+            }
+            else if (Engine.Time.Now - since >= StuckSeconds && Ended(endGame) is null)
+            {
+                return GiveUp(board, endGame, $"no progress for {StuckSeconds:0} simulated seconds: no swipe changed the counter, the score or a goal");
+            }
         }
     }
+
+    /// <summary>What changes whenever a game gets anywhere: the counter, the score, the goals.</summary>
+    private (int Counter, int Score, int Collected) Progress(Board board, EndGameManager? endGame)
+    {
+        var collected = 0;
+        foreach (var goal in Engine.FindSingle<GoalManager>()?.levelGoals ?? []) collected += goal.numberCollected;
+        return (endGame?.currentCounterValue ?? 0, Engine.FindSingle<ScoreManager>()?.score ?? 0, collected);
+    }
+
+    /// <summary>Ends a game that makes no progress: a violation, with the board, and a "stuck" result.</summary>
+    private BotGame GiveUp(Board board, EndGameManager? endGame, string why)
+    {
+        Stuck++;
+        Violate($"stuck: {why}:\n{Picture(board)}");
+        return Finish("stuck", endGame);
+    }
+
+    /// <summary>The run's counters so far, to take one game's share of them.</summary>
+    private BotGame Totals() => new("", 0, 0, [])
+    {
+        Moves = Moves, Passes = Passes, BombsMade = BombsMade, Shuffles = Shuffles, Violations = Violations,
+        SimulatedSeconds = Engine.Time.Now,
+        Problems = violationLog.ToList(),
+    };
 
     private BotGame Finish(string result, EndGameManager? endGame)
     {
@@ -91,8 +141,20 @@ public sealed class GameBot
             .Select(g => $"{g.matchvalue} {Math.Min(g.numberCollected, g.numberNeeded)}/{g.numberNeeded}").ToList() ?? [];
         var score = Engine.FindSingle<ScoreManager>()?.score ?? 0;
         if (Engine.FindSingle<Board>() is { } board) LastBoard = Picture(board);
-        var game = new BotGame(result, result == "unfinished" ? endGame?.currentCounterValue ?? 0 : counterBeforeEnd, score, goals);
-        if (result != "unfinished")
+        var start = startOfGame ?? Totals();
+        var game = new BotGame(result, result is "unfinished" or "stuck" ? endGame?.currentCounterValue ?? 0 : counterBeforeEnd, score, goals)
+        {
+            Stars = Engine.FindSingle<ScoreManager>()?.NumberStars ?? 0,
+            Moves = Moves - start.Moves,
+            Passes = Passes - start.Passes,
+            BombsMade = BombsMade - start.BombsMade,
+            Shuffles = Shuffles - start.Shuffles,
+            Violations = Violations - start.Violations,
+            SimulatedSeconds = Engine.Time.Now - start.SimulatedSeconds,
+            Problems = violationLog.Skip(start.Problems.Count).ToList(),
+            LastBoard = LastBoard,
+        };
+        if (result is "win" or "lose")
         {
             // Leave through the end panel's OK, as a player would.
             var ok = result == "win" ? endGame!.youWinPanel : endGame!.tryAgainPanel;
@@ -111,12 +173,16 @@ public sealed class GameBot
         return null;
     }
 
-    /// <summary>Runs until the board takes moves, every piece rests on its cell and no shuffle is pending.</summary>
-    private void WaitForPlay(Board board)
+    /// <summary>
+    /// Runs until the board takes moves, every piece rests on its cell and no shuffle is pending; false
+    /// when that did not happen within <see cref="SettleSeconds"/>.
+    /// </summary>
+    private bool WaitForPlay(Board board)
     {
         var quietFrames = 0;
         var shuffles = Shuffles;
-        for (var i = 0; i < 60 * 120; i++)
+        var end = Engine.Time.Now + SettleSeconds;
+        while (Engine.Time.Now < end)
         {
             // An ended game may sit in "win" or "lose" for good; otherwise play resumes in "move".
             var endGame = Engine.FindSingle<EndGameManager>();
@@ -125,15 +191,15 @@ public sealed class GameBot
             var ended = Ended(endGame) is not null && board.currentState != GameState.wait;
             // Once the game is over only the last cascade matters: a board overgrown with slime may go
             // on shuffling (and gliding) for ever.
-            if (ended && !cascading && AllAtRest(board)) return;
+            if (ended && !cascading && AllAtRest(board)) return true;
             var calm = board.currentState == GameState.move && !cascading && AllAtRest(board) && shuffles == Shuffles;
             quietFrames = calm ? quietFrames + 1 : 0;
             shuffles = Shuffles;
             // A shuffle starts as a cascade settles and deals 1 s later: wait that out too.
-            if (quietFrames > 70) return;
+            if (quietFrames > 70) return true;
             host.Frame();
         }
-        Violate($"the board did not settle within two simulated minutes (state {board.currentState}):\n{Picture(board)}");
+        return false;
     }
 
     /// <summary>The board as text, top row first: colour initials, '#' blank, 'C' concrete, 'S' slime, '.' empty.</summary>
@@ -157,7 +223,7 @@ public sealed class GameBot
         return string.Join("\n", lines);
     }
 
-    private static bool AllAtRest(Board board)
+    internal static bool AllAtRest(Board board)
     {
         foreach (var obj in board.allDots)
         {

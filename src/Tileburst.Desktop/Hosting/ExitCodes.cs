@@ -12,4 +12,7 @@ public static class ExitCodes
     public const int Usage = 2;
 
     public const int NoDisplay = 3;
+
+    /// <summary>The data directory (--data-dir, TILEBURST_DATA_DIR or the default) is a file or cannot be created.</summary>
+    public const int DataDirectoryUnusable = 4;
 }

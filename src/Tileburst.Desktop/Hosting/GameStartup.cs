@@ -25,8 +25,36 @@ public static class GameStartup
         return chosen ? Engine.DataDirectory.Resolve(options.DataDirectory) : null;
     }
 
-    /// <summary>Prints every log line ("Saved", level file problems) as it is written. Call before anything is logged.</summary>
-    public static void EchoLog(GameEngine engine, HostOptions options) => engine.Log.LineWritten += options.Output.WriteLine;
+    /// <summary>
+    /// The one line to print when the data directory this run would use cannot be used (it is a file,
+    /// or it cannot be created); null when it can. A headless run without a chosen directory makes a
+    /// temporary one and has nothing to check.
+    /// </summary>
+    public static string? DataDirectoryProblem(HostOptions options)
+    {
+        var headless = options.Headless || options.Bot;
+        string? directory = null;
+        try
+        {
+            directory = headless ? HeadlessDataDirectory(options) : Engine.DataDirectory.Resolve(options.DataDirectory);
+            if (directory is null) return null;
+            if (File.Exists(directory)) return Unusable(directory, "it is a file, not a directory");
+            Directory.CreateDirectory(directory);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Unusable(directory ?? options.DataDirectory ?? Environment.GetEnvironmentVariable(Engine.DataDirectory.EnvironmentVariable) ?? "", e.Message);
+        }
+    }
+
+    private static string Unusable(string directory, string reason) => $"The data directory {directory} cannot be used: {reason}";
+
+    /// <summary>
+    /// Prints every log line ("Saved", level file problems) as it is written, and first the lines
+    /// written before (a damaged preferences file is found while the engine is made).
+    /// </summary>
+    public static void EchoLog(GameEngine engine, HostOptions options) => engine.Log.Echo(options.Output.WriteLine);
 
     /// <summary>
     /// Installs the game, checks --level against the loaded world and opens the first scene. Sound

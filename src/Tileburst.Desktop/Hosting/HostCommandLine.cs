@@ -80,9 +80,35 @@ public sealed class HostCommandLine
         HelpName = "G",
     };
 
+    public readonly Option<bool> Chaos = new("--chaos")
+    {
+        Description = "With --bot: press, drag and release at random cells and moments and press the buttons at random, checking the board after every frame (--frames F bounds it, default 20000).",
+    };
+
+    public readonly Option<int?> Jobs = new("--jobs")
+    {
+        Description = "With --bot --games or --report: how many games to play at once, each on its own engine (default: one per core).",
+        HelpName = "J",
+    };
+
+    public readonly Option<bool> Report = new("--report")
+    {
+        Description = "Play --games G games (default 100, seeds 1..G) of every level and print a table of wins, stars, scores, shuffles and faults.",
+    };
+
+    public readonly Option<bool> Json = new("--json")
+    {
+        Description = "With --report: print the table as JSON.",
+    };
+
     public readonly Option<bool> Stats = new("--stats")
     {
         Description = "In the window: at exit, print the median and 99th percentile of update, draw and present time per frame, and the time to the first frame.",
+    };
+
+    public readonly Option<bool> FixedStep = new("--fixed-step")
+    {
+        Description = "Advance the window's game by exactly 1/60 s a frame, whatever the real frame time: with --demo, --seed and --frames, the same picture every run.",
     };
 
     private readonly Func<HostOptions, int> run;
@@ -101,9 +127,14 @@ public sealed class HostCommandLine
         Command.Options.Add(Bot);
         Command.Options.Add(Moves);
         Command.Options.Add(Games);
+        Command.Options.Add(Chaos);
+        Command.Options.Add(Jobs);
+        Command.Options.Add(Report);
+        Command.Options.Add(Json);
         Command.Options.Add(Demo);
         Command.Options.Add(NoAds);
         Command.Options.Add(Stats);
+        Command.Options.Add(FixedStep);
 
         foreach (var option in Command.Options.OfType<Option<int?>>()) option.CustomParser = WholeNumber;
         LevelsDirectory.AcceptExistingOnly();
@@ -112,6 +143,7 @@ public sealed class HostCommandLine
         AtLeast(Frames, 1);
         AtLeast(Moves, 1);
         AtLeast(Games, 1);
+        AtLeast(Jobs, 1);
         Command.Validators.Add(CheckCombinations);
         Command.SetAction(result => this.run(ToOptions(result)));
     }
@@ -140,7 +172,12 @@ public sealed class HostCommandLine
         Games = result.GetValue(Games),
         Demo = result.GetValue(Demo),
         NoAds = result.GetValue(NoAds),
+        Chaos = result.GetValue(Chaos),
+        Jobs = result.GetValue(Jobs),
+        Report = result.GetValue(Report),
+        Json = result.GetValue(Json),
         Stats = result.GetValue(Stats),
+        FixedStep = result.GetValue(FixedStep),
         Output = result.InvocationConfiguration.Output,
         Error = result.InvocationConfiguration.Error,
     };
@@ -157,9 +194,18 @@ public sealed class HostCommandLine
             if (headless || bot) result.AddError("--screenshot needs the window; it cannot be combined with --headless or --bot.");
         }
         if (headless && !bot && frames is null) result.AddError("--headless needs --frames N (there is no window to close).");
+        var report = result.GetValue(Report);
+        var chaos = result.GetValue(Chaos);
         if (result.GetValue(Moves) is not null && !bot) result.AddError("--moves only applies to --bot.");
-        if (result.GetValue(Games) is not null && !bot) result.AddError("--games only applies to --bot.");
-        if (result.GetValue(Stats) && (headless || bot)) result.AddError("--stats times the window's frames; it cannot be combined with --headless or --bot.");
+        if (result.GetValue(Games) is not null && !bot && !report) result.AddError("--games only applies to --bot or --report.");
+        if (chaos && !bot) result.AddError("--chaos only applies to --bot.");
+        if (frames is not null && bot && !chaos) result.AddError("--frames with --bot needs --chaos: the normal bot is bounded by --moves and --games.");
+        if (result.GetValue(Jobs) is not null && !(bot && !chaos && result.GetValue(Games) is not null) && !report)
+            result.AddError("--jobs only applies to --bot --games G (without --chaos) or --report.");
+        if (result.GetValue(Json) && !report) result.AddError("--json only applies to --report.");
+        if (report && (bot || headless || result.GetValue(Demo) || frames is not null || result.GetValue(Level) is not null))
+            result.AddError("--report plays every level headless on its own; it takes --levels, --games, --jobs, --seed, --data-dir and --json.");
+        if (result.GetValue(Stats) && (headless || bot || report)) result.AddError("--stats times the window's frames; it cannot be combined with --headless, --bot or --report.");
         if (result.GetValue(Demo) && (headless || bot)) result.AddError("--demo plays in the window; it cannot be combined with --headless or --bot.");
     }
 

@@ -9,7 +9,13 @@ public static class HostLauncher
 
     public static int Run(HostOptions options, DisplayProbe display)
     {
-        if (options.Bot) return BotRunner.Run(options);
+        // Before any host starts: a window would open only to fail, and a stack trace says less.
+        if (GameStartup.DataDirectoryProblem(options) is { } problem)
+        {
+            options.Error.WriteLine(problem);
+            return ExitCodes.DataDirectoryUnusable;
+        }
+        if (options.Bot || options.Report) return BotRunner.Run(options);
         if (options.Headless) return HeadlessRunner.Run(options);
         if (!display.HasDisplay())
         {

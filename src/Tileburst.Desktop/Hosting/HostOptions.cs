@@ -39,8 +39,26 @@ public sealed record HostOptions
     /// <summary>How many games the bot plays, one after another (each to its win or loss).</summary>
     public int? Games { get; init; }
 
+    /// <summary>With --bot: play at random moments (the chaos bot) instead of as a player would.</summary>
+    public bool Chaos { get; init; }
+
+    /// <summary>How many games run at once, each on its own engine; null means one per core.</summary>
+    public int? Jobs { get; init; }
+
+    /// <summary>Play games of every level and print a table of win rates, stars and scores.</summary>
+    public bool Report { get; init; }
+
+    /// <summary>With --report: print the table as JSON.</summary>
+    public bool Json { get; init; }
+
+    /// <summary>Headless runs without the engine's frame shortcuts, to compare results with (tests).</summary>
+    public bool ReferenceFrames { get; init; }
+
     /// <summary>At exit, print the median and 99th percentile of each window frame's update, draw and present time.</summary>
     public bool Stats { get; init; }
+
+    /// <summary>Tick the window's game by a fixed 1/60 s a frame, so a run can be repeated frame for frame.</summary>
+    public bool FixedStep { get; init; }
 
     public TextWriter Output { get; init; } = Console.Out;
     public TextWriter Error { get; init; } = Console.Error;

@@ -122,8 +122,9 @@ public static class WindowHost
                 engine.Input.SetCanvasPosition(letterbox.WindowToCanvas(Raylib.GetMousePosition()));
                 engine.Input.SetButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
                 engine.Input.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+                FeedKeys(engine.Keyboard);
             }
-            engine.Tick(Math.Clamp(dt, 0.0, MaxFrameTime));
+            engine.Tick(options.FixedStep ? 1.0 / 60.0 : Math.Clamp(dt, 0.0, MaxFrameTime));
             audio?.Update();
             var updated = clock.Elapsed.TotalSeconds;
 
@@ -152,4 +153,34 @@ public static class WindowHost
         if (stats is not null) options.Output.WriteLine(stats.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer.StaticRedraws));
         return code;
     }
+
+    /// <summary>Hands every key pressed since the last frame to the game, in order; held arrows repeat.</summary>
+    private static void FeedKeys(KeyboardInput keyboard)
+    {
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (ToGameKey(key) is { } k) keyboard.Press(k);
+        }
+        foreach (var (ray, k) in Arrows)
+        {
+            if (Raylib.IsKeyPressedRepeat(ray)) keyboard.Press(k);
+        }
+    }
+
+    private static readonly (KeyboardKey, Key)[] Arrows =
+        [(KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down)];
+
+    private static Key? ToGameKey(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Up => Key.Up,
+        KeyboardKey.Down => Key.Down,
+        KeyboardKey.Space => Key.Space,
+        // Alt+Enter is the full-screen switch, not a press of the focused button.
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt) ? null : Key.Enter,
+        KeyboardKey.Tab => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? Key.BackTab : Key.Tab,
+        KeyboardKey.Escape => Key.Escape,
+        _ => null,
+    };
 }

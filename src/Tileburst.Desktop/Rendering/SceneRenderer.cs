@@ -139,7 +139,7 @@ public sealed class SceneRenderer : IDisposable
         if (alpha <= 0.002f) return;
         var art = sprites.Get(renderer.Sprite!);
         var p = obj.Position;
-        var centre = camera.WorldToCanvas(new Vector2(p.X + look.Offset.X, p.Y + look.Offset.Y));
+        var centre = camera.WorldToDrawn(new Vector2(p.X + look.Offset.X, p.Y + look.Offset.Y));
         var size = renderer.Size * look.Scale * ppu;
         var source = new Rectangle(0, 0, size.X < 0 ? -art.Texture.Width : art.Texture.Width, size.Y < 0 ? -art.Texture.Height : art.Texture.Height);
         size = Vector2.Abs(size);
@@ -181,7 +181,7 @@ public sealed class SceneRenderer : IDisposable
                 var alpha = renderer.Color.A * Animator.LookOf(obj).Alpha;
                 if (alpha <= 0.002f) continue;
                 var p = obj.Position;
-                var centre = camera.WorldToCanvas(new Vector2(p.X, p.Y));
+                var centre = camera.WorldToDrawn(new Vector2(p.X, p.Y));
                 var half = Vector2.Abs(renderer.Size * obj.Scale) * ppu * 0.5f + new Vector2(grow);
                 var box = new Rectangle(centre.X - half.X, centre.Y - half.Y, half.X * 2f, half.Y * 2f);
                 boxes.Rounded(box, radius, pass == 0 ? Scale(rim, alpha) : Scale(fill, alpha));

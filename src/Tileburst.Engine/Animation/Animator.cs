@@ -45,6 +45,10 @@ public sealed class Animator : Component
     private float[] weights = [];
     private bool[] playing = [];
     private bool[] lastValue = [];
+    // Each clip's parameter value, kept in step by SetBool, so a frame needs no dictionary look-up.
+    private bool[] values = [];
+    // Every clip is at rest and Look is what they give: further frames would change nothing.
+    private bool settled;
 
     public AnimatorController? Controller
     {
@@ -56,6 +60,9 @@ public sealed class Animator : Component
             weights = new float[n];
             playing = new bool[n];
             lastValue = new bool[n];
+            values = new bool[n];
+            for (var i = 0; i < n; i++) values[i] = GetBool(value!.Clips[i].Parameter);
+            settled = false;
         }
     }
 
@@ -75,12 +82,18 @@ public sealed class Animator : Component
                 weights[i] = 0f;
             }
             lastValue[i] = value;
+            values[i] = value;
+            settled = false;
         }
     }
 
     public bool GetBool(string name) => parameters.TryGetValue(name, out var v) && v;
 
-    public override void Update() => Advance(Time.DeltaTime);
+    public override void Update()
+    {
+        if (settled && Engine.FastPaths) return;
+        Advance(Time.DeltaTime);
+    }
 
     /// <summary>Moves every clip on by dt seconds and recomputes the look.</summary>
     public void Advance(float dt)
@@ -90,15 +103,18 @@ public sealed class Animator : Component
         var alpha = 1f;
         var offset = Vector2.Zero;
         var glint = 0f;
-        for (var i = 0; i < controller.Clips.Count; i++)
+        var atRest = true;
+        var clips = controller.Clips;
+        for (var i = 0; i < clips.Count; i++)
         {
-            var clip = controller.Clips[i];
+            var clip = clips[i];
             var step = clip.Duration <= 0f ? 1f : dt / clip.Duration;
             float w;
             if (clip.Mode == ClipMode.Hold)
             {
-                var target = GetBool(clip.Parameter) ? 1f : 0f;
+                var target = values[i] ? 1f : 0f;
                 weights[i] = target > weights[i] ? Math.Min(target, weights[i] + step) : Math.Max(target, weights[i] - step);
+                if (weights[i] != target) atRest = false;
                 w = Ease(weights[i]);
             }
             else
@@ -112,6 +128,7 @@ public sealed class Animator : Component
                         playing[i] = false;
                     }
                 }
+                if (playing[i]) atRest = false;
                 // In and out: a triangle over the clip's duration.
                 w = playing[i] ? 1f - Math.Abs(weights[i] * 2f - 1f) : 0f;
             }
@@ -121,7 +138,15 @@ public sealed class Animator : Component
             offset += clip.Offset * w;
             glint = Math.Max(glint, clip.Glint * w);
         }
-        Look = new AnimatedLook(scale, alpha, offset, glint);
+        var look = new AnimatedLook(scale, alpha, offset, glint);
+        settled = atRest;
+        if (look == Look) return;
+        // A widget's hit box follows its look (and the looks of its parents); a piece's collider does not.
+        if ((look.Scale != Look.Scale || look.Alpha != Look.Alpha || look.Offset != Look.Offset) && Owner.GetComponentInChildren<UiElement>() is not null)
+        {
+            Engine.PointerTargetsChanged();
+        }
+        Look = look;
     }
 
     private static float Ease(float t) => t * t * (3f - 2f * t);

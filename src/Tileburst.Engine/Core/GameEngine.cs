@@ -9,6 +9,13 @@ public sealed record EngineOptions
     public string? PreferencesPath { get; init; }
     public int Seed { get; init; } = Environment.TickCount;
     public IAudioBackend? Audio { get; init; }
+
+    /// <summary>
+    /// Runs every frame the plain way, without the engine's shortcuts: every component's per-frame step,
+    /// every animator every frame, a hit-test every frame, a scan for every look-up, one match search per
+    /// request. Game results must be the same either way; tests compare the two.
+    /// </summary>
+    public bool ReferenceFrames { get; init; }
 }
 
 /// <summary>
@@ -22,6 +29,11 @@ public sealed class GameEngine
 {
     private readonly Dictionary<string, Action<Scene>> sceneBuilders = new(StringComparer.Ordinal);
     private readonly List<Component> components = new();
+    // The components whose class has a per-frame step of its own, in the order of components.
+    private readonly List<Component> updaters = new();
+    private readonly List<Camera> cameras = new();
+    private readonly Dictionary<Type, Component?> singles = new();
+    private int missingSingles;
     private readonly List<Component> pendingStarts = new();
     private readonly List<Component> startBatch = new();
     private readonly List<(SceneObject Target, double Due)> destroyQueue = new();
@@ -32,7 +44,14 @@ public sealed class GameEngine
     private bool inFrame;
     private bool loading;
     private bool componentsDirty;
+    private bool rootsDirty;
     private SceneObject? pressed;
+    // What the last hit-test found, and what it depended on; see DispatchPointer.
+    private long pointerTargetsVersion;
+    private long hitVersion = -1;
+    private Vector2 hitCanvas;
+    private Vector2 hitWorld;
+    private SceneObject? lastHit;
 
     public GameEngine(EngineOptions? options = null)
     {
@@ -41,14 +60,20 @@ public sealed class GameEngine
         Log = new Log();
         Routines = new RoutineRunner(Time);
         Input = new PointerInput(this);
+        Keyboard = new KeyboardInput();
         Random = new GameRandom(options.Seed);
         DataDirectory = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "tileburst-" + Environment.ProcessId);
         Preferences = new Preferences(options.PreferencesPath, Log);
         Audio = options.Audio ?? new RecordingAudioBackend(Time);
+        FastPaths = !options.ReferenceFrames;
     }
+
+    /// <summary>False when the host asked for reference frames: every shortcut off (see <see cref="EngineOptions.ReferenceFrames"/>).</summary>
+    public bool FastPaths { get; }
 
     public GameClock Time { get; }
     public PointerInput Input { get; }
+    public KeyboardInput Keyboard { get; }
     public RoutineRunner Routines { get; }
     public GameRandom Random { get; }
     public Log Log { get; }
@@ -65,6 +90,11 @@ public sealed class GameEngine
     /// <summary>Called at the end of every frame; the desktop host draws here.</summary>
     public Action<GameEngine>? Draw { get; set; }
 
+    /// <summary>Raised when an enabled button is clicked, just before its operation runs (button sounds listen).</summary>
+    public event Action<UiButton>? ButtonClicked;
+
+    internal void NotifyButtonClicked(UiButton button) => ButtonClicked?.Invoke(button);
+
     /// <summary>What a full memory collection request does; hosts may replace it.</summary>
     public Action CollectMemory { get; set; } = static () => GC.Collect();
 
@@ -74,6 +104,18 @@ public sealed class GameEngine
         get
         {
             Camera? first = null;
+            if (FastPaths)
+            {
+                // The cameras in the order of the components, so the answer is the scan's.
+                for (var i = 0; i < cameras.Count; i++)
+                {
+                    var camera = cameras[i];
+                    if (camera.Owner.IsRemoved) continue;
+                    if (camera.Owner.Tag == Camera.MainCameraTag) return camera;
+                    first ??= camera;
+                }
+                return first;
+            }
             for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is not Camera camera || camera.Owner.IsRemoved) continue;
@@ -111,6 +153,7 @@ public sealed class GameEngine
             Time.Advance(dt);
             RunPendingStarts();
             Input.BeginFrame();
+            Keyboard.BeginFrame();
             DispatchPointer();
             RunUpdates();
             Routines.ResumeDue();
@@ -152,6 +195,7 @@ public sealed class GameEngine
     /// <summary>Moves a root object (and its children) out of the scene into the set that survives loads.</summary>
     public void DontDestroyOnLoad(SceneObject obj)
     {
+        PointerTargetsChanged();
         if (obj.Parent is not null) obj.SetParent(null);
         CurrentScene?.roots.Remove(obj);
         if (!retainedRoots.Contains(obj)) retainedRoots.Add(obj);
@@ -160,6 +204,19 @@ public sealed class GameEngine
 
     /// <summary>The first component of a kind among loaded objects, the retained ones included.</summary>
     public T? FindSingle<T>() where T : class
+    {
+        if (!FastPaths) return ScanSingle<T>();
+        // Components are only ever appended or removed, so the first match stays the first until its
+        // object goes; a missing kind is forgotten as soon as a component of that kind registers.
+        if (singles.TryGetValue(typeof(T), out var known) && (known is null || !known.Owner.IsRemoved)) return known as T;
+        var found = ScanSingle<T>();
+        if (singles.TryGetValue(typeof(T), out var old) && old is null) missingSingles--;
+        singles[typeof(T)] = found as Component;
+        if (found is null) missingSingles++;
+        return found;
+    }
+
+    private T? ScanSingle<T>() where T : class
     {
         for (var i = 0; i < components.Count; i++)
         {
@@ -266,7 +323,26 @@ public sealed class GameEngine
         c.Registered = true;
         c.Owner.IsLive = true;
         components.Add(c);
+        if (UpdateHooks.Overrides(c)) updaters.Add(c);
+        if (c is Camera camera) cameras.Add(camera);
+        if (missingSingles > 0) ForgetMissingSinglesOf(c);
+        PointerTargetsChanged();
     }
+
+    private void ForgetMissingSinglesOf(Component c)
+    {
+        List<Type>? stale = null;
+        foreach (var (type, found) in singles)
+        {
+            if (found is null && type.IsInstanceOfType(c)) (stale ??= new()).Add(type);
+        }
+        if (stale is null) return;
+        foreach (var type in stale) singles.Remove(type);
+        missingSingles -= stale.Count;
+    }
+
+    /// <summary>Something a hit-test depends on changed: the next frame tests again.</summary>
+    internal void PointerTargetsChanged() => pointerTargetsVersion++;
 
     private void Awaken(Component c)
     {
@@ -309,6 +385,7 @@ public sealed class GameEngine
 
     private void PerformLoad(string name)
     {
+        PointerTargetsChanged();
         UnloadCurrent();
         var scene = new Scene(this, name);
         CurrentScene = scene;
@@ -371,10 +448,12 @@ public sealed class GameEngine
 
     private void RunUpdates()
     {
-        var count = components.Count;
+        // Components without a per-frame step of their own would only run the empty base one.
+        var list = FastPaths ? updaters : components;
+        var count = list.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = components[i];
+            var c = list[i];
             if (c.Started && c.EnableCalled && !c.Owner.IsRemoved) c.Update();
         }
     }
@@ -414,17 +493,26 @@ public sealed class GameEngine
         {
             if (obj.Parent is not null) obj.Parent.RemoveChildLink(obj);
             else if (obj.IsRetained) retainedRoots.Remove(obj);
-            else CurrentScene?.roots.Remove(obj);
+            // Scene roots leave in one pass at the end of the batch: one by one costs a search each.
+            else rootsDirty = true;
         }
         if (pressed == obj) pressed = null;
         componentsDirty = true;
+        PointerTargetsChanged();
     }
 
     private void FinishRemovals()
     {
+        if (rootsDirty)
+        {
+            rootsDirty = false;
+            CurrentScene?.roots.RemoveAll(static r => r.IsRemoved);
+        }
         if (!componentsDirty) return;
         componentsDirty = false;
         components.RemoveAll(static c => c.Owner.IsRemoved);
+        updaters.RemoveAll(static c => c.Owner.IsRemoved);
+        cameras.RemoveAll(static c => c.Owner.IsRemoved);
         pendingStarts.RemoveAll(static c => c.Owner.IsRemoved);
         destroyQueue.RemoveAll(static e => e.Target.IsRemoved);
         Routines.StopForRemovedOwners();
@@ -442,6 +530,7 @@ public sealed class GameEngine
     /// </summary>
     internal void Reparented(SceneObject obj, SceneObject? oldParent)
     {
+        PointerTargetsChanged();
         if (obj.Parent is not null)
         {
             if (oldParent is null)
@@ -476,7 +565,7 @@ public sealed class GameEngine
     private void DispatchPointer()
     {
         if (!Input.HasPosition) return;
-        var hit = HitTest(Input.CanvasPosition, Input.WorldPosition);
+        var hit = FindPointerTarget();
         if (Input.GetButtonDown(0))
         {
             pressed = hit;
@@ -503,6 +592,26 @@ public sealed class GameEngine
             }
         }
         if (hit is not null && !hit.IsRemoved) Deliver(hit, PointerEvent.Hover);
+    }
+
+    /// <summary>
+    /// The object under the pointer. Most frames move neither the pointer nor anything it could hit, so
+    /// the last answer is kept until a button changes, the pointer moves or a hit-testable thing
+    /// changes (objects, positions, shown flags, colliders, widgets, the looks of widgets).
+    /// </summary>
+    private SceneObject? FindPointerTarget()
+    {
+        var canvas = Input.CanvasPosition;
+        var world = Input.WorldPosition;
+        if (FastPaths && !Input.AnyButtonChanged && hitVersion == pointerTargetsVersion && canvas == hitCanvas && world == hitWorld)
+        {
+            return lastHit;
+        }
+        hitVersion = pointerTargetsVersion;
+        hitCanvas = canvas;
+        hitWorld = world;
+        lastHit = HitTest(canvas, world);
+        return lastHit;
     }
 
     private enum PointerEvent { Down, Up, Hover }

@@ -14,6 +14,7 @@ public sealed class SceneObject
     private readonly List<SceneObject> children = new();
     private Vector3 localPosition;
     private bool shownSelf = true;
+    private Vector2 scale = Vector2.One;
 
     internal SceneObject(GameEngine engine, string name)
     {
@@ -29,7 +30,17 @@ public sealed class SceneObject
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>Visual scale (drawing and hit size only); multiplied down the hierarchy.</summary>
-    public Vector2 Scale { get; set; } = Vector2.One;
+    public Vector2 Scale
+    {
+        get => scale;
+        set
+        {
+            if (scale == value) return;
+            scale = value;
+            // Only a widget's own hit box grows with its object's scale (effects pulse every frame).
+            if (GetComponent<UiElement>() is not null) Engine.PointerTargetsChanged();
+        }
+    }
 
     /// <summary>True once the engine has removed the object at the end of a frame.</summary>
     public bool IsRemoved { get; internal set; }
@@ -45,13 +56,19 @@ public sealed class SceneObject
     public Vector3 Position
     {
         get => Parent is null ? localPosition : Parent.Position + localPosition;
-        set => localPosition = Parent is null ? value : value - Parent.Position;
+        set => LocalPosition = Parent is null ? value : value - Parent.Position;
     }
 
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            // Resting pieces set their position every frame; only a real move counts for hit-tests.
+            if (localPosition == value) return;
+            localPosition = value;
+            Engine.PointerTargetsChanged();
+        }
     }
 
     /// <summary>The object's own shown flag.</summary>
@@ -64,6 +81,7 @@ public sealed class SceneObject
     {
         if (shownSelf == value) return;
         shownSelf = value;
+        Engine.PointerTargetsChanged();
         RefreshActivation();
     }
 
@@ -88,6 +106,7 @@ public sealed class SceneObject
     public SceneObject CreateChild(string name)
     {
         var child = Engine.NewObject(name);
+        Engine.PointerTargetsChanged();
         child.Parent = this;
         children.Add(child);
         child.IsRetained = IsRetained;

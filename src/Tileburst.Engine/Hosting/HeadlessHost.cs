@@ -11,12 +11,12 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly string? ownedDirectory;
 
-    public HeadlessHost(int seed = 1, string? dataDirectory = null, double step = 1.0 / 60.0)
+    /// <param name="referenceFrames">Run every frame without the engine's shortcuts (see <see cref="EngineOptions.ReferenceFrames"/>).</param>
+    public HeadlessHost(int seed = 1, string? dataDirectory = null, double step = 1.0 / 60.0, bool referenceFrames = false)
     {
         if (dataDirectory is null)
         {
-            ownedDirectory = Path.Combine(Path.GetTempPath(), "tileburst-test-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(ownedDirectory);
+            ownedDirectory = CreateScratchDirectory();
             dataDirectory = ownedDirectory;
         }
         Step = step;
@@ -26,6 +26,7 @@ public sealed class HeadlessHost : IDisposable
             DataDirectory = dataDirectory,
             PreferencesPath = Path.Combine(dataDirectory, "preferences.json"),
             Seed = seed,
+            ReferenceFrames = referenceFrames,
         });
         Sounds = new RecordingAudioBackend(Engine.Time);
         Engine.Audio = Sounds;
@@ -85,6 +86,13 @@ public sealed class HeadlessHost : IDisposable
         Frame();
     }
 
+    /// <summary>Presses keys in order, all in the next frame, and runs that frame.</summary>
+    public void PressKey(params Key[] keys)
+    {
+        foreach (var key in keys) Engine.Keyboard.Press(key);
+        Frame();
+    }
+
     public void Swipe(Vector2 fromWorld, Vector2 toWorld)
     {
         Press(fromWorld);
@@ -121,6 +129,26 @@ public sealed class HeadlessHost : IDisposable
         var at = new Vector2(p.X + look.Offset.X, p.Y + look.Offset.Y);
         PressCanvas(at);
         ReleaseCanvas(at);
+    }
+
+    /// <summary>
+    /// A fresh folder for a run whose files are thrown away: in memory where the system offers one
+    /// (/dev/shm on Linux), since every save waits for its data to reach the disk, else the temp folder.
+    /// </summary>
+    private static string CreateScratchDirectory()
+    {
+        var name = "tileburst-test-" + Guid.NewGuid().ToString("N");
+        const string memory = "/dev/shm";
+        if (OperatingSystem.IsLinux() && Directory.Exists(memory))
+        {
+            try
+            {
+                return Directory.CreateDirectory(Path.Combine(memory, name)).FullName;
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        return Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), name)).FullName;
     }
 
     public void Dispose()

@@ -5,10 +5,29 @@ namespace Tileburst.Engine;
 /// <summary>Makes a world object hit-testable by the pointer: an axis-aligned box centred on the object.</summary>
 public sealed class BoxCollider : Component
 {
-    public Vector2 Size { get; set; } = Vector2.One;
+    private Vector2 size = Vector2.One;
+    private int order;
+
+    public Vector2 Size
+    {
+        get => size;
+        set
+        {
+            size = value;
+            Owner?.Engine.PointerTargetsChanged();
+        }
+    }
 
     /// <summary>Among overlapping colliders the higher order is on top.</summary>
-    public int Order { get; set; }
+    public int Order
+    {
+        get => order;
+        set
+        {
+            order = value;
+            Owner?.Engine.PointerTargetsChanged();
+        }
+    }
 
     public bool Contains(Vector2 world)
     {

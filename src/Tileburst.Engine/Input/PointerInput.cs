@@ -46,6 +46,19 @@ public sealed class PointerInput
     public bool GetButtonDown(int button) => held[button] && !wasHeld[button];
     public bool GetButtonUp(int button) => !held[button] && wasHeld[button];
 
+    /// <summary>Whether any button went down or up in this frame.</summary>
+    public bool AnyButtonChanged
+    {
+        get
+        {
+            for (var i = 0; i < ButtonCount; i++)
+            {
+                if (held[i] != wasHeld[i]) return true;
+            }
+            return false;
+        }
+    }
+
     public void SetCanvasPosition(Vector2 canvas)
     {
         pendingCanvas = canvas;

@@ -14,6 +14,15 @@ public sealed class Camera : Component
 
     public Color Background { get; set; } = new(0.10f, 0.11f, 0.18f);
 
+    /// <summary>
+    /// An offset of the drawn view in world units (a board shake). Drawing only: the pointer's world
+    /// position and <see cref="WorldToCanvas"/> ignore it, so a shake never moves a press.
+    /// </summary>
+    public Vector2 ShakeOffset { get; set; }
+
+    /// <summary>Where a world position is drawn on the canvas, shake included.</summary>
+    public Vector2 WorldToDrawn(Vector2 world) => WorldToCanvas(world + ShakeOffset);
+
     /// <summary>Canvas pixels per world unit.</summary>
     public float PixelsPerUnit => Canvas.Height / (2f * OrthographicSize);
 

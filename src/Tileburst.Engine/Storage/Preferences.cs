@@ -25,7 +25,7 @@ public sealed class Preferences
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            log?.Write($"Preferences at {path} could not be read ({e.Message}); starting with none.");
+            log?.Warn($"Preferences at {path} could not be read ({e.Message}); starting with none.");
         }
     }
 
@@ -56,7 +56,7 @@ public sealed class Preferences
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log?.Write($"Preferences at {path} could not be written ({e.Message}).");
+            log?.Warn($"Preferences at {path} could not be written ({e.Message}).");
         }
     }
 

@@ -104,6 +104,12 @@ public sealed class RoutineRunner
 
     public int Count => routines.Count;
 
+    /// <summary>
+    /// Whether the routine is the last one waiting in line: no routine started since waits after it, so
+    /// nothing runs between it and anything started next.
+    /// </summary>
+    public bool IsNewest(Routine routine) => routines.Count > 0 && routines[^1] == routine && !routine.IsFinished;
+
     internal Routine Start(Component owner, IEnumerator<object?> body) => Run(new Routine(owner, body));
 
     /// <summary>Starts a new body on a finished routine of the same owner, so recurring routines make no garbage.</summary>

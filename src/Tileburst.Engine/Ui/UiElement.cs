@@ -8,12 +8,42 @@ namespace Tileburst.Engine;
 /// </summary>
 public abstract class UiElement : Component
 {
-    public float Width { get; set; } = 100f;
-    public float Height { get; set; } = 40f;
+    private float width = 100f;
+    private float height = 40f;
+    private bool blocksPointer;
+
+    public float Width
+    {
+        get => width;
+        set
+        {
+            width = value;
+            Owner?.Engine.PointerTargetsChanged();
+        }
+    }
+
+    public float Height
+    {
+        get => height;
+        set
+        {
+            height = value;
+            Owner?.Engine.PointerTargetsChanged();
+        }
+    }
+
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether the widget takes pointer events (and so hides what lies beneath it).</summary>
-    public bool BlocksPointer { get; set; }
+    public bool BlocksPointer
+    {
+        get => blocksPointer;
+        set
+        {
+            blocksPointer = value;
+            Owner?.Engine.PointerTargetsChanged();
+        }
+    }
 
     /// <summary>Corner radius in canvas pixels, for backends that draw rounded boxes.</summary>
     public float CornerRadius { get; set; }
@@ -92,6 +122,8 @@ public sealed class UiButton : UiElement
 
     internal void Click()
     {
-        if (Enabled) OnClick?.Invoke();
+        if (!Enabled) return;
+        Engine.NotifyButtonClicked(this);
+        OnClick?.Invoke();
     }
 }

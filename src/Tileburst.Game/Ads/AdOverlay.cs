@@ -71,6 +71,9 @@ public sealed class AdOverlay : Component
         overlay.action = Button(scene, overlay.strip, "Ad Banner Action", 0, 0, 1, 1, HouseAds.CallToAction, null, ButtonColor);
         // Invisible, over the whole strip: a press anywhere on the banner opens it.
         overlay.press = Button(scene, overlay.strip, "Ad Banner Press", 0, 0, 1, 1, "", overlay.PressBanner, Color.Clear);
+        // The keyboard's focus passes the banner by; Escape closes a full-screen ad once it may be closed.
+        overlay.action.Owner.Add(new SkipKeyboardFocus());
+        overlay.press.Owner.Add(new SkipKeyboardFocus());
         overlay.strip.SetShown(false);
 
         overlay.fullScreen = Panel(scene, root, "Ad Full Screen", Canvas.Width * 0.5f, Canvas.Height * 0.5f, Canvas.Width, Canvas.Height, ScreenDimmer, 0);
@@ -93,6 +96,7 @@ public sealed class AdOverlay : Component
         Image(scene, overlay.countdownRow, "Ad Progress Back", 270, 562, 300, 14, null, Color.FromRgb(0x0E1124));
         overlay.progress = Image(scene, overlay.countdownRow, "Ad Progress", 270, 562, 300, 14, Art.Bar);
         overlay.close = Button(scene, overlay.fullScreen, "Ad Close", 270, VideoCloseY, 200, 62, HouseAds.Close, advertising.Layer.CloseFullScreen, UiFactory.GoColor).Owner;
+        overlay.close.Add(new EscapeButton());
         overlay.fullScreen.SetShown(false);
 
         root.Add(overlay);
@@ -174,7 +178,7 @@ public sealed class AdOverlay : Component
                     Words(HouseAds.Title, HouseAds.LandingBody, HouseAds.LandingDetail);
                     break;
                 case FullScreenKind.RewardedVideo:
-                    Words(HouseAds.VideoTitle, HouseAds.VideoBody, HouseAds.Levels(levelCount));
+                    Words(HouseAds.VideoTitle, HouseAds.VideoBody, HouseAds.VideoDetail);
                     break;
             }
             countdownRow.SetShown(shownKind == FullScreenKind.RewardedVideo);

@@ -35,6 +35,9 @@ public sealed class AdsManager : Component
 
     public override void Start()
     {
+        // A later scene's copy rides on the duplicate "Game Data", which is already going: the run's
+        // retained manager serves every scene, so the copy requests nothing.
+        if (Owner.IsDestroyRequested) return;
         gameData = GetComponent<GameData>();
         Ads.Initialize(App_ID);
         RequestBanner();

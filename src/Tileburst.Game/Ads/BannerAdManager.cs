@@ -5,8 +5,9 @@ namespace Tileburst.Game;
 
 /// <summary>
 /// Requests a standard banner at scene start, requests a fresh one after every failed load and shows
-/// it once loaded. Every banner event saves the record of the GameData on its own object; the
-/// handlers may run on the ad layer's thread.
+/// it once loaded. Every banner event saves the record of the GameData on its own object or, placed
+/// on an object of its own in a scene, the run's retained GameData; the handlers may run on the ad
+/// layer's thread.
 /// </summary>
 public sealed class BannerAdManager : Component
 {
@@ -29,7 +30,8 @@ public sealed class BannerAdManager : Component
 
     public override void Start()
     {
-        gameData = GetComponent<GameData>();
+        if (Owner.IsDestroyRequested) return;
+        gameData = GetComponent<GameData>() ?? GameData.Retained(Engine);
         advertising.Layer.Initialize(APP_ID);
         RequestBanner();
     }

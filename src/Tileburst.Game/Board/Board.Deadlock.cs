@@ -45,10 +45,10 @@ public sealed partial class Board
     }
 
     /// <summary>
-    /// True when no swap of a piece with its right or upper neighbour makes a run. Gives the same answer
-    /// as trying every swap against the whole board, in time linear in the cells: a run after a swap
-    /// either passes through one of the two swapped cells (checked locally) or was already there and
-    /// avoids both cells.
+    /// True when no swap the swipe would accept (two neighbouring pieces, no lock on either cell) makes
+    /// a run. Gives the same answer as trying every such swap against the whole board, in time linear in
+    /// the cells: a run after a swap either passes through one of the two swapped cells (checked
+    /// locally) or was already there and avoids both cells.
     /// </summary>
     public bool IsDeadLocked()
     {
@@ -57,9 +57,8 @@ public sealed partial class Board
         {
             for (var r = 0; r < height; r++)
             {
-                if (!allDots[c, r].IsPresent()) continue;
-                if (c < width - 1 && runs.SwapMakesRun(c, r, c + 1, r)) return false;
-                if (r < height - 1 && runs.SwapMakesRun(c, r, c, r + 1)) return false;
+                if (c < width - 1 && SwapAccepted(c, r, c + 1, r) && runs.SwapMakesRun(c, r, c + 1, r)) return false;
+                if (r < height - 1 && SwapAccepted(c, r, c, r + 1) && runs.SwapMakesRun(c, r, c, r + 1)) return false;
             }
         }
         return true;
@@ -72,16 +71,38 @@ public sealed partial class Board
         {
             for (var r = 0; r < height; r++)
             {
-                if (!allDots[c, r].IsPresent()) continue;
-                if (c < width - 1 && SwitchAndCheck(c, r, Right)) return false;
-                if (r < height - 1 && SwitchAndCheck(c, r, Up)) return false;
+                if (c < width - 1 && SwapAccepted(c, r, c + 1, r) && SwitchAndCheck(c, r, Right)) return false;
+                if (r < height - 1 && SwapAccepted(c, r, c, r + 1) && SwitchAndCheck(c, r, Up)) return false;
             }
         }
         return true;
     }
 
+    /// <summary>
+    /// Appends, for every swap the swipe would accept that makes a run, its left or lower piece: once
+    /// for the swap to the right and once for the swap upwards, in column-then-row order.
+    /// </summary>
+    internal void AddPiecesWithMoves(List<SceneObject> moves)
+    {
+        var runs = new RunIndex(this);
+        for (var c = 0; c < width; c++)
+        {
+            for (var r = 0; r < height; r++)
+            {
+                if (c < width - 1 && SwapAccepted(c, r, c + 1, r) && runs.SwapMakesRun(c, r, c + 1, r)) moves.Add(allDots[c, r]!);
+                if (r < height - 1 && SwapAccepted(c, r, c, r + 1) && runs.SwapMakesRun(c, r, c, r + 1)) moves.Add(allDots[c, r]!);
+            }
+        }
+    }
+
+    /// <summary>Whether a swipe between two neighbouring cells would swap: a piece on both, a lock on neither.</summary>
+    internal bool SwapAccepted(int ac, int ar, int bc, int br) =>
+        allDots[ac, ar].IsPresent() && allDots[bc, br].IsPresent()
+        && !lockTiles[ac, ar].IsPresent() && !lockTiles[bc, br].IsPresent();
+
     public IEnumerator<object?> ShuffleBoard()
     {
+        ShuffleBegun();
         yield return new WaitForSeconds(0.5f);
         var newBoard = new List<SceneObject>();
         for (var i = 0; i < width; i++)
@@ -109,9 +130,42 @@ public sealed partial class Board
         }
         if (IsDeadLocked())
         {
-            ShuffleStarted?.Invoke();
-            StartRoutine(ShuffleBoard());
+            if (AnyDealCanMakeMove())
+            {
+                ShuffleStarted?.Invoke();
+                StartRoutine(ShuffleBoard());
+            }
+            // Without a move no tile breaks and no slime grows, so a board that no deal can give a move
+            // stays dead for good: the game is lost instead of shuffled forever. A paused game is looked
+            // at again a deal later, once it may have been resumed.
+            else if (currentState == GameState.pause) StartRoutine(ShuffleBoard());
+            else if (currentState is not (GameState.win or GameState.lose))
+            {
+                // The deal is over either way; the loss comes after, so nothing in flight hands the board back.
+                ShuffleDealt();
+                FindSingle<EndGameManager>()?.LoseGame();
+                yield break;
+            }
         }
+        ShuffleDealt();
+    }
+
+    /// <summary>
+    /// Whether some deal of the pieces on the board would leave a move: the board's shape leaves room
+    /// for one, and three pieces share a colour to make the run.
+    /// </summary>
+    internal bool AnyDealCanMakeMove()
+    {
+        var byTag = new Dictionary<string, int>(StringComparer.Ordinal);
+        var enough = false;
+        foreach (var piece in allDots)
+        {
+            if (!piece.IsPresent()) continue;
+            var n = byTag[piece.Tag] = byTag.GetValueOrDefault(piece.Tag) + 1;
+            if (n >= 3) enough = true;
+        }
+        return enough && MoveShape.AnySwapCanMakeRun(width, height,
+            (c, r) => allDots[c, r].IsPresent(), (c, r) => lockTiles[c, r].IsPresent());
     }
 
     /// <summary>The runs of three of the present grid, indexed by cell, for swap trials without rescans.</summary>
@@ -151,11 +205,10 @@ public sealed partial class Board
             total = count;
         }
 
-        /// <summary>Whether the grid after swapping cells a and b holds any run.</summary>
+        /// <summary>Whether the grid after swapping the pieces of cells a and b holds any run.</summary>
         public bool SwapMakesRun(int ac, int ar, int bc, int br)
         {
             var grid = board.allDots;
-            if (!grid[bc, br].IsPresent()) return total > 0;
             // Runs that touch neither cell survive the swap.
             var touching = through[ac, ar] + through[bc, br] - SharedRuns(ac, ar, bc, br);
             if (total - touching > 0) return true;

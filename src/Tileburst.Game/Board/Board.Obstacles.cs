@@ -75,7 +75,12 @@ public sealed partial class Board
             if (direction == Vector2.Zero) continue;
             var targetColumn = column + (int)direction.X;
             var targetRow = row + (int)direction.Y;
+            if (slimeTiles[targetColumn, targetRow].IsPresent()) continue;
             Destroy(allDots[targetColumn, targetRow]!);
+            // The overgrown piece leaves the grid now, not at the end of the frame: a later growth of
+            // this sweep must not slime the cell again, and the dead-lock check after growth must not
+            // count the piece.
+            allDots[targetColumn, targetRow] = null;
             if (slimePiecePrefab is null) return;
             var tile = Instantiate(slimePiecePrefab, new Vector3(targetColumn, targetRow, 0));
             slimeTiles[targetColumn, targetRow] = tile.GetComponent<TileBackground>();

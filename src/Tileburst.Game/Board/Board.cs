@@ -15,7 +15,7 @@ public sealed partial class Board : Component
 
     public World? world;
     public int level;
-    public GameState currentState = GameState.move;
+    private GameState state = GameState.move;
     public int width;
     public int height;
     public int offSet;
@@ -50,10 +50,83 @@ public sealed partial class Board : Component
 
     internal bool MakeSlimeFlag => makeSlime;
 
+    // While the pause panel holds the board, whatever a routine in flight sets (the start of play,
+    // the end of a cascade or of an undone swap, a win) is kept here and given back on resume.
+    private bool pauseHeld;
+    private GameState stateDue;
+
+    // Work that must land before the player gets the board: a cascade from its first destroy step to
+    // its settling, and runs of the shuffle (each deal may start another).
+    private bool cascading;
+    private int shufflesInFlight;
+    private bool handBackAfterShuffle;
+
+    /// <summary>
+    /// The board's state. Reads see <see cref="GameState.pause"/> while the pause panel holds the board;
+    /// writes made meanwhile take effect when it lets go.
+    /// </summary>
+    public GameState currentState
+    {
+        get => state;
+        set
+        {
+            if (pauseHeld) stateDue = value;
+            else state = value;
+        }
+    }
+
+    /// <summary>The state the board is in, or will be in once the pause panel lets go.</summary>
+    internal GameState StateDue => pauseHeld ? stateDue : state;
+
+    /// <summary>
+    /// True when the player has the board and nothing is pending: the state is move, no cascade, swap
+    /// or shuffle is under way, no match search is waiting for its frame, and every piece rests on its cell.
+    /// </summary>
+    internal bool IsSettled
+    {
+        get
+        {
+            if (state != GameState.move || cascading || shufflesInFlight > 0 || findMatches.HasPendingSearch) return false;
+            foreach (var piece in allDots)
+            {
+                if (!piece.IsPresent()) continue;
+                var dot = piece.GetComponent<Dot>()!;
+                if (piece.Position.X != dot.column || piece.Position.Y != dot.row) return false;
+            }
+            return true;
+        }
+    }
+
+    /// <summary>The pause panel opens: the board shows pause and remembers what it was in.</summary>
+    internal void HoldPause()
+    {
+        if (pauseHeld) return;
+        stateDue = state;
+        state = GameState.pause;
+        pauseHeld = true;
+    }
+
+    /// <summary>The pause panel closes: the board takes the state that was due.</summary>
+    internal void ReleasePause()
+    {
+        if (!pauseHeld) return;
+        pauseHeld = false;
+        state = stateDue;
+    }
+
+    /// <summary>Gives the player the board, unless play has not started or the pause panel is meant to keep it.</summary>
+    private void HandBack()
+    {
+        if (StateDue != GameState.pause) currentState = GameState.move;
+    }
+
     /// <summary>Raised when a settled board has been found dead-locked and a shuffle starts.</summary>
     internal event Action? ShuffleStarted;
 
-    /// <summary>Raised once a cascade has settled and the board is handed back (or kept paused).</summary>
+    /// <summary>
+    /// Raised once a cascade has settled: the board is handed back then, or kept paused, or handed back
+    /// by the last deal of the shuffle that the settling started.
+    /// </summary>
     internal event Action? CascadeSettled;
 
     /// <summary>Raised at every destroy step (each pass of a cascade).</summary>
@@ -192,6 +265,7 @@ public sealed partial class Board : Component
 
     public void DestroyMatches()
     {
+        cascading = true;
         PassStarted?.Invoke();
         if (findMatches.currentMatches.Count >= 4) CheckToMakeBombs();
         findMatches.currentMatches.Clear();
@@ -231,6 +305,7 @@ public sealed partial class Board : Component
             goalManager.UpdateGoals();
         }
         if (soundManager.IsPresent()) soundManager.PlayRandomDestroyNoise();
+        NotifyDestroyed(dot);
         if (destroyEffect is not null)
         {
             var effect = Instantiate(destroyEffect, piece.Position);
@@ -268,7 +343,9 @@ public sealed partial class Board : Component
         yield return new WaitForSeconds(refillDelay);
         RefillBoard();
         yield return new WaitForSeconds(refillDelay);
-        if (MatchesOnBoard())
+        // A cell that came free after the refill (a bomb broke concrete) takes one more collapse and
+        // refill rather than staying empty under the player.
+        if (MatchesOnBoard() || HasEmptyEligibleCell())
         {
             streakValue++;
             DestroyMatches();
@@ -283,10 +360,80 @@ public sealed partial class Board : Component
         }
         yield return new WaitForSeconds(refillDelay);
         Engine.CollectMemory();
-        if (currentState != GameState.pause) currentState = GameState.move;
         streakValue = 1;
         makeSlime = true;
+        cascading = false;
+        // A shuffle still to deal would move pieces under a swipe: its last deal hands the board back.
+        if (shufflesInFlight > 0) handBackAfterShuffle = true;
+        else HandBack();
         CascadeSettled?.Invoke();
+    }
+
+    /// <summary>A run of the shuffle starts (each deal that leaves the board dead-locked starts another).</summary>
+    private void ShuffleBegun() => shufflesInFlight++;
+
+    /// <summary>A run of the shuffle has dealt; the last one hands the board back if a cascade left that to it.</summary>
+    private void ShuffleDealt()
+    {
+        shufflesInFlight--;
+        if (shufflesInFlight > 0 || !handBackAfterShuffle) return;
+        handBackAfterShuffle = false;
+        // A deal with few pieces left to draw from may have to complete a run; it bursts before the
+        // player gets the board, as a run the refill made would.
+        if (CheckForMatches()) StartRoutine(ClearDealtRunsCo());
+        else HandBack();
+    }
+
+    private IEnumerator<object?> ClearDealtRunsCo()
+    {
+        cascading = true;
+        // The dealt pieces glide to their cells first.
+        yield return new WaitForSeconds(refillDelay);
+        if (MatchesOnBoard())
+        {
+            // A run the deal made is no move of the player's: slime grows only after those.
+            makeSlime = false;
+            DestroyMatches();
+            yield break;
+        }
+        cascading = false;
+        HandBack();
+    }
+
+    /// <summary>
+    /// After a swap was undone: the player gets the board back, unless a search during the swap left
+    /// pieces flagged or broke a block. Those are pending destruction and refill, so a pass runs first.
+    /// </summary>
+    internal void HandBackAfterUndo()
+    {
+        currentDot = null;
+        if (HasFlaggedPiece() || HasEmptyEligibleCell())
+        {
+            DestroyMatches();
+            return;
+        }
+        currentState = GameState.move;
+    }
+
+    private bool HasEmptyEligibleCell()
+    {
+        for (var column = 0; column < width; column++)
+        {
+            for (var row = 0; row < height; row++)
+            {
+                if (!allDots[column, row].IsPresent() && IsEligible(column, row)) return true;
+            }
+        }
+        return false;
+    }
+
+    private bool HasFlaggedPiece()
+    {
+        foreach (var piece in allDots)
+        {
+            if (piece.IsPresent() && piece.GetComponent<Dot>()!.isMatched) return true;
+        }
+        return false;
     }
 
     public void RefillBoard()
@@ -306,9 +453,13 @@ public sealed partial class Board : Component
         }
     }
 
+    /// <summary>
+    /// Searches the board now and tells whether any piece is flagged. The search runs at once, not a
+    /// frame later, so that a run the refill made is seen by this check and cleared by the next pass.
+    /// </summary>
     public bool MatchesOnBoard()
     {
-        findMatches.FindAllMatches();
+        findMatches.FindAllMatchesNow();
         for (var column = 0; column < width; column++)
         {
             for (var row = 0; row < height; row++)

@@ -20,11 +20,77 @@ public sealed class FindMatches : Component
 
     public override void Start() => board = FindWithTag(Board.BoardTag)!.GetComponent<Board>()!;
 
-    public void FindAllMatches() => StartRoutine(FindAllMatchesCo());
+    // Searches started and still waiting for their frame.
+    private int pendingSearches;
 
-    public IEnumerator<object?> FindAllMatchesCo()
+    /// <summary>Whether a search has been started that has not scanned the board yet.</summary>
+    internal bool HasPendingSearch => pendingSearches > 0;
+
+    // Searches asked for one right after another in a frame scan the same board back to back in the
+    // next frame, so one scan serves them all; only the concrete hits of their row and column bombs
+    // repeat, once per search (see SearchCo). A routine started in between ends the run of requests.
+    private Routine? sharedSearch;
+    private SearchRequests? sharedRequests;
+    private long sharedFrame = -1;
+    private readonly List<(bool Row, int Line)> bombHits = new();
+    private bool recordBombHits;
+
+    private sealed class SearchRequests
     {
-        yield return null;
+        public int Count = 1;
+    }
+
+    public void FindAllMatches()
+    {
+        if (Engine.FastPaths && sharedSearch is not null && sharedFrame == Time.FrameCount && Engine.Routines.IsNewest(sharedSearch))
+        {
+            sharedRequests!.Count++;
+            return;
+        }
+        if (!Engine.FastPaths)
+        {
+            StartRoutine(FindAllMatchesCo());
+            return;
+        }
+        sharedRequests = new SearchRequests();
+        sharedFrame = Time.FrameCount;
+        sharedSearch = StartRoutine(SearchCo(sharedRequests));
+    }
+
+    public IEnumerator<object?> FindAllMatchesCo() => SearchCo(null);
+
+    private IEnumerator<object?> SearchCo(SearchRequests? requests)
+    {
+        pendingSearches++;
+        try
+        {
+            yield return null;
+        }
+        finally
+        {
+            pendingSearches--;
+        }
+        var repeats = (requests?.Count ?? 1) - 1;
+        bombHits.Clear();
+        recordBombHits = repeats > 0;
+        FindAllMatchesNow();
+        recordBombHits = false;
+        // The later searches would find the same runs and flag nothing new; their bombs hit again.
+        for (var k = 0; k < repeats; k++)
+        {
+            for (var h = 0; h < bombHits.Count; h++)
+            {
+                var (row, line) = bombHits[h];
+                if (row) board.BombRow(line);
+                else board.BombColumn(line);
+            }
+        }
+        bombHits.Clear();
+    }
+
+    /// <summary>The match search itself, at once: flags and lists every run and what its bombs clear.</summary>
+    internal void FindAllMatchesNow()
+    {
         var width = board.width;
         var height = board.height;
         for (var i = 0; i < width; i++)
@@ -117,6 +183,7 @@ public sealed class FindMatches : Component
         if (!dot.isRowBomb) return;
         Merge(GetRowPieces(dot.row));
         board.BombRow(dot.row);
+        if (recordBombHits) bombHits.Add((true, dot.row));
     }
 
     private void IsColumnBomb(Dot dot1, Dot dot2, Dot dot3)
@@ -131,6 +198,7 @@ public sealed class FindMatches : Component
         if (!dot.isColumnBomb) return;
         Merge(GetColumnPieces(dot.column));
         board.BombColumn(dot.column);
+        if (recordBombHits) bombHits.Add((false, dot.column));
     }
 
     private void IsAdjacentBomb(Dot dot1, Dot dot2, Dot dot3)

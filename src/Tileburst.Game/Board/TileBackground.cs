@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tileburst.Engine;
 
 namespace Tileburst.Game;
@@ -8,6 +9,17 @@ public sealed class TileBackground : Component
     public int hitPoints;
     private SpriteRenderer? sprite;
     private GoalManager? goalManager;
+
+    /// <summary>The pictures after one hit, two hits...; the last one stays for any further hits. Empty: the picture stays.</summary>
+    public Sprite[] damageSprites = [];
+
+    /// <summary>
+    /// For a tile that fills its cell (concrete, slime): the cell's background tile, put in place when
+    /// the tile is removed and the cell holds none yet, so the freed cell looks like every other cell.
+    /// </summary>
+    public Template? cellBackground;
+
+    private int hitsTaken;
 
     public override void Start()
     {
@@ -23,12 +35,14 @@ public sealed class TileBackground : Component
             goalManager.CompareGoal(Owner.Tag);
             goalManager.UpdateGoals();
         }
+        if (cellBackground is not null) LeaveCellBackground(cellBackground);
         Destroy(Owner);
     }
 
     public void TakeDamage(int damage)
     {
         hitPoints -= damage;
+        hitsTaken++;
         MakeLighter();
     }
 
@@ -39,5 +53,26 @@ public sealed class TileBackground : Component
         if (sprite is null) return;
         var color = sprite.Color;
         sprite.Color = color.WithAlpha(color.A * 0.5f);
+        if (damageSprites.Length > 0) sprite.Sprite = damageSprites[Math.Min(hitsTaken, damageSprites.Length) - 1];
+    }
+
+    private void LeaveCellBackground(Template background)
+    {
+        var cell = Owner.Position;
+        if (Engine.CurrentScene is { } scene && HasBackgroundAt(scene.Roots, background.Tag, cell)) return;
+        var tile = Instantiate(background, cell);
+        // The board's own background tiles are its children; a freed cell's tile joins them.
+        if (FindWithTag(Board.BoardTag) is { } board) tile.SetParent(board);
+    }
+
+    private bool HasBackgroundAt(IReadOnlyList<SceneObject> objects, string tag, Vector3 cell)
+    {
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.IsPresent() && obj != Owner && obj.Tag == tag && obj.Position == cell) return true;
+            if (HasBackgroundAt(obj.Children, tag, cell)) return true;
+        }
+        return false;
     }
 }

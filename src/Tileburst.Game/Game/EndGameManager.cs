@@ -48,6 +48,17 @@ public sealed class EndGameManager : Component
     public void DescreaseCounterValue()
     {
         if (board.currentState == GameState.pause) return;
+        CountDown();
+    }
+
+    /// <summary>
+    /// Counts the move of a matching swap. Unlike a second of the clock it counts also when the pause
+    /// panel opened during the swap's check, so no matching move is ever free.
+    /// </summary>
+    internal void CountMatchingMove() => CountDown();
+
+    private void CountDown()
+    {
         currentCounterValue--;
         counter?.SetNumber(currentCounterValue);
         if (currentCounterValue <= 0) LoseGame();

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tileburst.Engine;
 
 namespace Tileburst.Game;
@@ -28,20 +27,14 @@ public sealed class HintManager : Component
         }
     }
 
+    /// <summary>
+    /// Every piece with a matching swap the swipe would accept, named by the swap's left or lower piece:
+    /// once for its swap to the right and once for its swap upwards.
+    /// </summary>
     public List<SceneObject> FindAllMatches()
     {
         var possibleMoves = new List<SceneObject>();
-        if (board is null) return possibleMoves;
-        for (var i = 0; i < board.width; i++)
-        {
-            for (var j = 0; j < board.height; j++)
-            {
-                var piece = board.allDots[i, j];
-                if (!piece.IsPresent()) continue;
-                if (i < board.width - 1 && board.SwitchAndCheck(i, j, Vector2.UnitX)) possibleMoves.Add(piece);
-                if (j < board.height - 1 && board.SwitchAndCheck(i, j, Vector2.UnitY)) possibleMoves.Add(piece);
-            }
-        }
+        board?.AddPiecesWithMoves(possibleMoves);
         return possibleMoves;
     }
 

@@ -35,7 +35,8 @@ public sealed class ScoreManager : Component
         {
             var record = gameData.saveData;
             var levelIndex = board.level;
-            // A save file may hold shorter arrays than there are levels: skip what lies outside.
+            // A save file may hold shorter arrays than there are levels: they grow to hold this one.
+            gameData.EnsureEntry(levelIndex, board.world?.levels.Length ?? 0);
             if (levelIndex >= 0 && levelIndex < record.highScores.Length && score > record.highScores[levelIndex])
             {
                 record.highScores[levelIndex] = score;

@@ -21,6 +21,7 @@ public static class LevelLoader
             var root = Path.GetFullPath(directory);
             var worldPath = Path.Combine(root, WorldFileName);
             if (!File.Exists(worldPath)) return Failed(new LevelProblem(LevelLoadError.WholeFile, $"not found in {root}"));
+            if (!IsRegularFile(worldPath)) return Failed(new LevelProblem(LevelLoadError.WholeFile, NotRegular));
 
             var world = LevelJsonReader.Read<WorldFile>(worldPath, out var problem);
             problem ??= CheckWorld(world!);
@@ -63,6 +64,7 @@ public static class LevelLoader
                 return (null, new LevelLoadError(name, LevelLoadError.WholeFile, $"not found in the levels folder (named by {WorldFileName} {entry})"));
             if (LevelFileName.LeavesFolder(path, levelsFolder))
                 return (null, new LevelLoadError(WorldFileName, entry, $"'{name}' is a link that leads out of the levels folder"));
+            if (!IsRegularFile(path)) return (null, new LevelLoadError(name, LevelLoadError.WholeFile, NotRegular));
 
             var file = LevelJsonReader.Read<LevelFile>(path, out var problem);
             if (problem is not null) return (null, problem.In(name));
@@ -75,6 +77,11 @@ public static class LevelLoader
             return (null, new LevelLoadError(name, LevelLoadError.WholeFile, $"cannot be read: {e.Message}"));
         }
     }
+
+    private const string NotRegular = "is not a regular file (a FIFO, a device or a socket cannot be level data)";
+
+    // Opening a FIFO blocks until something writes to it, and a device may never end: neither is read.
+    private static bool IsRegularFile(string path) => Engine.FileKinds.Of(path) == Engine.FileKind.Regular;
 
     private static bool IsFileSystemError(Exception e) =>
         e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException

@@ -53,6 +53,7 @@ internal static class LevelValidator
     private static LevelProblem? ReadLayout(TileTypeFile?[] entries, int width, int height, out TileType[] layout)
     {
         layout = new TileType[entries.Length];
+        var seen = new Dictionary<(int, int, TileKind), int>();
         for (var i = 0; i < entries.Length; i++)
         {
             var at = $"boardLayout[{i}]";
@@ -62,6 +63,11 @@ internal static class LevelValidator
             if (entry.TileKind is not { } kind) return Fail($"{at}.tileKind", Missing);
             if (x < 0 || x >= width) return Fail($"{at}.x", $"{x} lies outside the board (width {width})");
             if (y < 0 || y >= height) return Fail($"{at}.y", $"{y} lies outside the board (height {height})");
+            // A second tile of one kind on a cell would never be hit: it would stand for good, drawn
+            // over the cell, and a goal counting its kind could not be met.
+            if (seen.TryGetValue((x, y, kind), out var first))
+                return Fail(at, $"cell ({x}, {y}) already has a {kind} entry (boardLayout[{first}])");
+            seen[(x, y, kind)] = i;
             layout[i] = new TileType { x = x, y = y, tileKind = kind };
         }
 
@@ -70,6 +76,24 @@ internal static class LevelValidator
         if (closed == width * height)
             return Fail("boardLayout", "leaves no cell for pieces: every cell is blank, concrete or slime");
 
+        return CheckSomeMoveFits(layout, width, height);
+    }
+
+    /// <summary>
+    /// Refuses a board on which no swap could ever make a run: nothing breaks or grows before the first
+    /// move, so a board that starts without room for one keeps none.
+    /// </summary>
+    private static LevelProblem? CheckSomeMoveFits(TileType[] layout, int width, int height)
+    {
+        const string why = "a move needs two neighbouring pieces without a lock and a line of three pieces through one of them but not the other";
+        if (!MoveShape.AnySwapCanMakeRun(width, height, (_, _) => true, (_, _) => false))
+            return Fail("width", $"a {width} x {height} board leaves no room for any move: {why}");
+
+        var closed = layout.Where(t => t.tileKind is TileKind.Blank or TileKind.Concrete or TileKind.Slime)
+            .Select(t => (t.x, t.y)).ToHashSet();
+        var locked = layout.Where(t => t.tileKind == TileKind.Lock).Select(t => (t.x, t.y)).ToHashSet();
+        if (!MoveShape.AnySwapCanMakeRun(width, height, (c, r) => !closed.Contains((c, r)), (c, r) => locked.Contains((c, r))))
+            return Fail("boardLayout", $"leaves no room for any move, so the level could never be played: {why}");
         return null;
     }
 

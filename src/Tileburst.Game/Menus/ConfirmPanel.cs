@@ -46,10 +46,11 @@ public sealed class ConfirmPanel : Component
         if (index >= 0 && index < record.highScores.Length) highScore = record.highScores[index];
     }
 
-    // Stars are only ever switched on, so a panel shown after a better level keeps that level's stars lit.
+    // One panel serves every level: each showing lights exactly this level's stars and puts out the
+    // rest, or a level would show the stars of the one offered before it.
     private void ActivateStars()
     {
-        for (var i = 0; i < starsActive && i < stars.Length; i++) stars[i].Enabled = true;
+        for (var i = 0; i < stars.Length; i++) stars[i].Enabled = i < starsActive;
     }
 
     private void SetText()

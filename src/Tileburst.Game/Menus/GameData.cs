@@ -13,16 +13,21 @@ public sealed class GameData : Component
     // run many engines in one process.
     private static readonly ConditionalWeakTable<GameEngine, GameData> gameData = new();
 
-    public SaveData saveData = SaveData.CreateFresh();
+    // What a run knows about its save file (left alone, failing) holds for every GameData of the run.
+    private static readonly ConditionalWeakTable<GameEngine, SaveFileKeeper> keepers = new();
 
-    private SaveFileWriter? writer;
+    public SaveData saveData = SaveData.CreateFresh();
 
     /// <summary>The retained instance of this engine's run; null until the first GameData is created.</summary>
     public static GameData? Retained(GameEngine engine) => gameData.TryGetValue(engine, out var retained) ? retained : null;
 
-    public string SavePath => Path.Combine(Engine.DataDirectory, SaveFileFormat.FileName);
+    /// <summary>The save file of this engine's run, shared by all its GameData.</summary>
+    public static SaveFileKeeper SaveFileOf(GameEngine engine) =>
+        keepers.GetValue(engine, static e => new SaveFileKeeper(Path.Combine(e.DataDirectory, SaveFileFormat.FileName), e.Log));
 
-    private SaveFileWriter Writer => writer ??= SaveFileWriter.For(SavePath);
+    public string SavePath => SaveFile.FilePath;
+
+    public SaveFileKeeper SaveFile => SaveFileOf(Engine);
 
     public override void Awake()
     {
@@ -39,64 +44,49 @@ public sealed class GameData : Component
         Load();
     }
 
-    public override void OnApplicationQuit()
-    {
-        Save();
-        Flush();
-    }
+    public override void Update() => SaveFile.FlushIfDue();
 
-    public override void OnDisable()
-    {
-        Save();
-        Flush();
-    }
+    public override void OnApplicationQuit() => SaveDurably();
 
-    public void Load()
-    {
-        // A write still queued for this file is part of what the file holds.
-        Writer.Flush();
-        var path = SavePath;
-        switch (SaveFileReader.TryRead(path, out var loaded, out var problem))
-        {
-            case SaveFileStatus.Read:
-                saveData = loaded;
-                Log.Write("Loaded");
-                break;
-            case SaveFileStatus.Missing:
-                saveData = SaveData.CreateFresh();
-                break;
-            default:
-                MoveAside(path, problem);
-                saveData = SaveData.CreateFresh();
-                break;
-        }
-    }
+    public override void OnDisable() => SaveDurably();
+
+    public void Load() => saveData = SaveFile.Load();
 
     /// <summary>
-    /// Snapshots the record now and has it written to the file atomically in the background; safe to
-    /// call from any thread. <see cref="Flush"/> waits for the write.
+    /// Writes the whole record to the save file before it returns; safe to call from any thread.
+    /// "Saved" is logged once the file is in place; a failure is logged once until a save succeeds.
     /// </summary>
-    public void Save()
+    public void Save() => SaveFile.Save(saveData);
+
+    /// <summary>Makes sure the last save has reached the disk, not only the system's cache.</summary>
+    public void Flush() => SaveFile.Flush();
+
+    /// <summary>
+    /// Makes room for the entry of a shipped level when the record is shorter (a file of an older or
+    /// smaller build): every array grows to hold all <paramref name="levelCount"/> levels, new entries
+    /// at their defaults, existing ones as they were. Longer arrays stay as they are. Returns whether
+    /// entry <paramref name="index"/> exists in every array.
+    /// </summary>
+    public bool EnsureEntry(int index, int levelCount)
     {
-        Writer.Save(saveData, Log);
-        Log.Write("Saved");
+        if (index < 0) return false;
+        var record = saveData;
+        if (index < record.isActive.Length && index < record.highScores.Length && index < record.stars.Length) return true;
+        if (index >= levelCount) return false;
+        var length = levelCount;
+        record.isActive = Grown(record.isActive, length);
+        record.highScores = Grown(record.highScores, length);
+        record.stars = Grown(record.stars, length);
+        return true;
     }
 
-    /// <summary>Waits until every save requested so far is on disk.</summary>
-    public void Flush() => Writer.Flush();
-
-    // Keeps a damaged file for inspection instead of overwriting it with the next save.
-    private void MoveAside(string path, string problem)
+    private static T[] Grown<T>(T[] entries, int length)
     {
-        var aside = Path.Combine(Path.GetDirectoryName(path)!, SaveFileFormat.AsideFileName);
-        try
-        {
-            File.Move(path, aside, overwrite: true);
-            Log.Write($"{SaveFileFormat.FileName} could not be read ({problem}); moved it to {SaveFileFormat.AsideFileName} and started a fresh record.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Write($"{SaveFileFormat.FileName} could not be read ({problem}) nor moved aside ({e.Message}); started a fresh record.");
-        }
+        if (entries.Length >= length) return entries;
+        var grown = new T[length];
+        entries.CopyTo(grown, 0);
+        return grown;
     }
+
+    private void SaveDurably() => SaveFile.Save(saveData, durable: true);
 }

@@ -132,6 +132,19 @@ public sealed class Dot : Component
         AttachMarker(adjacentMarker);
     }
 
+    /// <summary>
+    /// A press at one world point and a release at another, as a drag would make them on this piece:
+    /// click-click and the keyboard swap through here, so the swipe rules decide as for a drag.
+    /// </summary>
+    internal void Swipe(Vector2 from, Vector2 to)
+    {
+        if (hintManager.IsPresent()) hintManager.DestroyHint();
+        if (board.currentState != GameState.move) return;
+        firstTouchPostion = from;
+        finalTouchPosition = to;
+        CalculateAngle();
+    }
+
     private void CalculateAngle()
     {
         var dx = finalTouchPosition.X - firstTouchPostion.X;
@@ -188,6 +201,7 @@ public sealed class Dot : Component
             other.row -= dy;
             column += dx;
             row += dy;
+            board.NotifySwapped(this);
             StartRoutine(CheckMoveCo());
         }
         else
@@ -219,7 +233,7 @@ public sealed class Dot : Component
             {
                 if (endGameManager.IsPresent() && endGameManager.requirements.gameType == GameType.Moves)
                 {
-                    endGameManager.DescreaseCounterValue();
+                    endGameManager.CountMatchingMove();
                 }
                 board.DestroyMatches();
             }
@@ -229,16 +243,15 @@ public sealed class Dot : Component
                 other.column = column;
                 column = previousColumn;
                 row = previousRow;
+                board.NotifySwappedBack(this);
                 yield return new WaitForSeconds(0.5f);
-                board.currentDot = null;
-                board.currentState = GameState.move;
+                board.HandBackAfterUndo();
             }
         }
         else
         {
             // The partner vanished during the wait (nothing does this in normal play): hand the board back.
-            board.currentDot = null;
-            board.currentState = GameState.move;
+            board.HandBackAfterUndo();
         }
     }
 
@@ -318,7 +331,7 @@ public sealed class Dot : Component
     private void AttachMarker(Template? marker)
     {
         // The board is looked up at start; a bomb made before that has nobody to tell.
-        (board as Board)?.NotifyBombMade();
+        (board as Board)?.NotifyBombMade(this);
         if (marker is null) return;
         var obj = Instantiate(marker, Owner.Position);
         obj.SetParent(Owner);

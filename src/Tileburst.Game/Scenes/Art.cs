@@ -26,8 +26,11 @@ public static class Art
 
     public static readonly Sprite CellBackground = new("tile.background", Color.FromRgb(0x2A2F4A));
     public static readonly Sprite Breakable = new("tile.breakable", Color.FromRgb(0x9AD7F0));
+    public static readonly Sprite BreakableCracked = new("tile.breakable.cracked", Color.FromRgb(0x9AD7F0));
+    public static readonly Sprite BreakableShattered = new("tile.breakable.shattered", Color.FromRgb(0x9AD7F0));
     public static readonly Sprite Lock = new("tile.lock", Color.FromRgb(0xC9A227));
     public static readonly Sprite Concrete = new("tile.concrete", Color.FromRgb(0x8A8D93));
+    public static readonly Sprite ConcreteCracked = new("tile.concrete.cracked", Color.FromRgb(0x8A8D93));
     public static readonly Sprite Slime = new("tile.slime", Color.FromRgb(0x7BD13A));
 
     public static readonly Sprite RowMarker = new("marker.row", Color.White);
@@ -37,6 +40,12 @@ public static class Art
 
     public static readonly Sprite DestroyEffect = new("effect.destroy", Color.White);
     public static readonly Sprite HintEffect = new("effect.hint", Color.FromRgb(0xFFF3B0));
+    public static readonly Sprite RowSweep = new("effect.sweep.row", Color.FromRgb(0x6FD6FF));
+    public static readonly Sprite ColumnSweep = new("effect.sweep.column", Color.FromRgb(0x6FD6FF));
+    public static readonly Sprite BlastRing = new("effect.ring", Color.FromRgb(0xFF9A3C));
+    public static readonly Sprite RainbowRing = new("effect.ring.rainbow", Color.White);
+    public static readonly Sprite Rays = new("effect.rays", Color.FromRgb(0xFFE9A8));
+    public static readonly Sprite Flash = new("effect.flash", Color.FromRgb(0xFFF3C4));
 
     public static readonly Sprite Star = new("ui.star", Color.FromRgb(0xFFD23F));
     public static readonly Sprite StarEmpty = new("ui.star.empty", Color.FromRgb(0x555A70));
@@ -52,6 +61,7 @@ public static class Art
     public static readonly Sprite Bar = new("ui.bar", Color.FromRgb(0x46C46B));
     public static readonly Sprite Moves = new("ui.moves", Color.White);
     public static readonly Sprite Clock = new("ui.clock", Color.White);
+    public static readonly Sprite Tick = new("ui.tick", Color.FromRgb(0x46C46B));
 
     /// <summary>The picture of a goal that names a piece colour or a tile tag.</summary>
     public static Sprite ForTag(string tag) => tag switch

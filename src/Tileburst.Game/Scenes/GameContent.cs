@@ -23,7 +23,7 @@ public sealed class GameContent
     public static GameContent Load(string directory, Log log)
     {
         var result = LevelLoader.LoadWorld(directory, PieceTemplates.Catalog);
-        foreach (var error in result.Errors) log.Write(error.ToString());
+        foreach (var error in result.Errors) log.Warn(error.ToString());
         return new GameContent(result.World, result);
     }
 }

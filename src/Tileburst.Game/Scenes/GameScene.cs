@@ -22,11 +22,17 @@ public static class GameScene
         var fallback = FallbackLevel();
         var menuExists = scene.Engine.HasScene(TileburstGame.MenuSceneName);
 
-        // A game opened directly on a level (no menu before it) still keeps the player's progress.
-        // The banner manager rides on the same object: it saves that GameData, and survives with it.
+        // A game opened directly on a level (no menu before it) still keeps the player's progress. The
+        // run's ads manager rides on the same object, as in the menu: whichever scene comes first, its
+        // object is the one kept, so the full-screen ad and the video work however the level was opened.
         var gameDataObject = scene.CreateObject("Game Data");
         gameDataObject.Add(new GameData());
-        if (advertising is not null) gameDataObject.Add(new BannerAdManager(advertising));
+        if (advertising is not null)
+        {
+            gameDataObject.Add(new AdsManager(advertising));
+            // The game's own standard banner, for this scene only; it saves through the run's GameData.
+            scene.CreateObject("Banner Ad").Add(new BannerAdManager(advertising));
+        }
 
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Tag = Camera.MainCameraTag;
@@ -53,34 +59,35 @@ public static class GameScene
             scoreGoals = fallback.scoreGoals,
         });
 
+        BoardEffects.Author(scene);
         scene.CreateObject("Find Matches").Add(new FindMatches());
         scene.CreateObject("Swipe Controller").Add(new SwipeController());
         scene.CreateObject("Hint Manager").Add(new HintManager { hintDelay = 6f, hintParticle = PieceTemplates.HintMarker });
 
-        var soundObject = scene.CreateObject("Sound Manager");
-        var noises = SoundBank.DestroyNoises.Select((clip, i) =>
-            scene.CreateObject("Destroy Noise " + (i + 1), soundObject).Add(new AudioSource { Clip = clip, Volume = 0.7f })).ToArray();
-        var musicSource = scene.CreateObject("Music", soundObject).Add(new AudioSource { Clip = SoundBank.Music, Loop = true });
-        soundObject.Add(new SoundManager { destroyNoise = noises, backgroundMusic = musicSource });
+        SoundBank.Author(scene, menu: false);
 
-        // Heads-up display: score and bar on the left, goals in the middle, the counter on the right.
+        // Heads-up display, in three columns that never meet: score and bar on the left, the goals in
+        // the middle (they close up to share their column), the counter on the right.
         var hud = Panel(scene, null, "Hud", 270, 78, 524, 140, PanelColor, 22);
-        Text(scene, hud, "Score Label", 112, 34, "SCORE", 18, MutedText, 180);
-        var scoreText = Text(scene, hud, "Score", 112, 66, "0", 36, TextColor, 190);
-        Image(scene, hud, "Score Bar Back", 112, 108, 180, 14, null, Color.FromRgb(0x0E1124));
-        var bar = Image(scene, hud, "Score Bar", 112, 108, 180, 14, Art.Bar);
+        Text(scene, hud, "Score Label", Hud.ScoreX, 34, "SCORE", 18, MutedText, Hud.ScoreWidth);
+        var scoreText = Text(scene, hud, "Score", Hud.ScoreX, 66, "0", 36, TextColor, Hud.ScoreWidth);
+        Image(scene, hud, "Score Bar Back", Hud.ScoreX, 108, Hud.BarWidth, 14, null, Color.FromRgb(0x0E1124));
+        var bar = Image(scene, hud, "Score Bar", Hud.ScoreX, 108, Hud.BarWidth, 14, Art.Bar);
         bar.FillAmount = 0f;
         var barStars = new UiImage[3];
-        for (var i = 0; i < barStars.Length; i++) barStars[i] = Image(scene, hud, "Bar Star " + (i + 1), 112, 108, 24, 24, Art.StarEmpty);
+        for (var i = 0; i < barStars.Length; i++) barStars[i] = Image(scene, hud, "Bar Star " + (i + 1), Hud.ScoreX, 108, Hud.StarSize, Hud.StarSize, Art.StarEmpty);
         hud.Add(new ScoreBarStars { bar = bar, stars = barStars, litSprite = Art.Star, unlitSprite = Art.StarEmpty });
 
         var goalGameParent = scene.CreateObject("Goals", hud);
-        goalGameParent.Position = new Vector3(300, 78, 0);
-        goalGameParent.Add(new RowLayout { spacing = 74f });
+        goalGameParent.Position = new Vector3(Hud.GoalsX, 78, 0);
+        goalGameParent.Add(new RowLayout { spacing = 74f, width = Hud.GoalsWidth });
+        goalGameParent.Add(new GoalTicks());
 
-        var movesLabel = Text(scene, hud, "Moves Label", 470, 34, "MOVES", 18, MutedText, 120).Owner;
-        var timeLabel = Text(scene, hud, "Time Label", 470, 34, "TIME", 18, MutedText, 120).Owner;
-        var counter = Text(scene, hud, "Counter", 470, 72, "0", 44, Accent, 120);
+        var movesLabel = Text(scene, hud, "Moves Label", Hud.CounterX, 34, "MOVES", 18, MutedText, Hud.CounterWidth).Owner;
+        var timeLabel = Text(scene, hud, "Time Label", Hud.CounterX, 34, "TIME", 18, MutedText, Hud.CounterWidth).Owner;
+        var counter = Text(scene, hud, "Counter", Hud.CounterX, 72, "0", 44, Accent, Hud.CounterWidth);
+        var counterPulse = counter.Owner.Add(new Animator { Controller = Pulse });
+        counter.Owner.Add(new CounterUrgency { counter = counter, pulse = counterPulse, normalColor = Accent, urgentColor = StopColor });
 
         scene.CreateObject("Score Manager").Add(new ScoreManager { scoreText = scoreText, scoreBar = bar });
 
@@ -94,7 +101,14 @@ public static class GameScene
             soundOnSprite = Art.SoundOn,
             soundOffSprite = Art.SoundOff,
         });
-        IconButton(scene, null, "Pause Button", 504, 176, 48, Art.Pause, pauseManager.PauseGame);
+        IconButton(scene, null, "Pause Button", 504, 176, 48, Art.Pause, pauseManager.PauseGame).Button.Owner.Add(new EscapeButton());
+
+        // A short notice over the board while a board without moves is dealt out again; it takes no presses.
+        var shuffleNotice = Panel(scene, null, "Shuffle Notice", 270, 432, 420, 64, PanelColor, 32);
+        shuffleNotice.GetComponent<UiPanel>()!.BlocksPointer = false;
+        Text(scene, shuffleNotice, "Shuffle Notice Text", 270, 432, ShuffleNotice.Message, 24, Accent, 400);
+        shuffleNotice.SetShown(false);
+        scene.CreateObject("Shuffle Notice Controller").Add(new ShuffleNotice { notice = shuffleNotice });
 
         // Dimmer over the board, then the level-information panel that starts play.
         var fadeObject = Panel(scene, null, "Fade Panel", 270, 432, 540, 864, new Color(0.02f, 0.03f, 0.08f, 0.72f), 0);
@@ -117,17 +131,18 @@ public static class GameScene
         {
             sceneToLoad = menuExists ? TileburstGame.MenuSceneName : TileburstGame.GameSceneName,
         });
-        // With ads, the loss panel offers the bonus video and the win panel's OK shows the full-screen
-        // ad on the way out. The ads manager is the retained one of the menu, looked up when pressed.
+        // With ads, the loss panel offers the bonus video and every way out of the win panel shows the
+        // full-screen ad on the way. The ads manager is the run's retained one, looked up when pressed.
         var engine = scene.Engine;
         (string, Action)? bonusVideo = advertising is null ? null : ("Bonus video", () => engine.FindSingle<AdsManager>()?.Display_RewardVideo());
-        Action winOk = advertising is null ? backToSplash.WinOK : () =>
+        Action AfterWin(Action leave) => advertising is null ? leave : () =>
         {
             engine.FindSingle<AdsManager>()?.Display_Intertitial();
-            backToSplash.WinOK();
+            leave();
         };
-        var tryAgain = EndPanel(scene, "Try Again Panel", "Out of luck!", "The level beat you this time.", "OK", backToSplash.LoseOK, StopColor, bonusVideo);
-        var youWin = EndPanel(scene, "You Win Panel", "Level complete!", "Every goal collected.", "OK", winOk, GoColor);
+        var tryAgain = EndPanel(scene, "Try Again Panel", "Out of luck!", "", backToSplash.LoseOK, () => backToSplash.Retry(won: false), StopColor, bonusVideo, lost: true);
+        var youWin = EndPanel(scene, "You Win Panel", "Level complete!", "Every goal collected.", AfterWin(backToSplash.WinOK), AfterWin(() => backToSplash.Retry(won: true)), GoColor,
+            ("Next", AfterWin(backToSplash.Next)), lost: false);
 
         scene.CreateObject("End Game Manager").Add(new EndGameManager
         {
@@ -155,7 +170,9 @@ public static class GameScene
         Text(scene, pausePanel, "Paused Title", 270, 290, "Paused", 46, Accent, 360);
         var sound = IconButton(scene, pausePanel, "Sound Switch", 200, 390, 84, Art.SoundOn, pauseManager.SoundButton);
         var music = IconButton(scene, pausePanel, "Music Switch", 340, 390, 84, Art.MusicOn, pauseManager.MusicButton);
-        Button(scene, pausePanel, "Resume Button", 270, 500, 240, 62, "Resume", pauseManager.PauseGame, GoColor);
+        var resume = Button(scene, pausePanel, "Resume Button", 270, 500, 240, 62, "Resume", pauseManager.PauseGame, GoColor).Owner;
+        resume.Add(new EscapeButton());
+        resume.Add(new DefaultFocus());
         Button(scene, pausePanel, "Exit Button", 270, 578, 240, 62, "Exit", pauseManager.ExitGame, StopColor);
         pauseManager.pausePanel = pausePanel;
         pauseManager.soundButton = sound.Image;
@@ -170,33 +187,55 @@ public static class GameScene
 
         // Last, so that the ads lie over everything else.
         if (advertising is not null) AdOverlay.Author(scene, advertising, content.World.levels.Length);
+        SaveNotice.Author(scene);
+        KeyboardPlay.Author(scene, withBoard: true);
     }
 
-    /// <summary>An end panel; a second button, when given, sits beside OK.</summary>
-    private static SceneObject EndPanel(Scene scene, string name, string title, string message, string okLabel, Action onOk, Color accent,
-        (string Label, Action OnClick)? second = null)
+    /// <summary>
+    /// An end panel: title, stars, score, a line (on the loss panel, why it ended, over each goal's
+    /// progress), then OK and Retry side by side and, when given, a wide third button under them.
+    /// OK and Retry sit on the same spots in both panels, so the one on top takes the press.
+    /// </summary>
+    private static SceneObject EndPanel(Scene scene, string name, string title, string message, Action onOk, Action onRetry, Color accent,
+        (string Label, Action OnClick)? third, bool lost)
     {
-        var panel = Panel(scene, null, name, 270, 432, 420, 340, PanelColor, 28);
-        Text(scene, panel, "Title", 270, 308, title, 42, accent, 400);
+        var panel = Panel(scene, null, name, 270, 426, 440, 396, PanelColor, 28);
+        Text(scene, panel, "Title", 270, 266, title, 42, accent, 400);
         var stars = new UiImage[3];
-        for (var i = 0; i < stars.Length; i++) stars[i] = Image(scene, panel, "Star " + (i + 1), 214 + 56 * i, i == 1 ? 356 : 364, i == 1 ? 54 : 44, i == 1 ? 54 : 44, Art.StarEmpty);
-        var score = Text(scene, panel, "Score", 270, 412, "Score 0", 26, TextColor, 400);
-        Text(scene, panel, "Message", 270, 448, message, 20, MutedText, 400);
-        panel.Add(new EndPanelSummary { stars = stars, litSprite = Art.Star, unlitSprite = Art.StarEmpty, scoreText = score });
-        if (second is not { } extra)
+        for (var i = 0; i < stars.Length; i++) stars[i] = Image(scene, panel, "Star " + (i + 1), 214 + 56 * i, i == 1 ? 312 : 320, i == 1 ? 54 : 44, i == 1 ? 54 : 44, Art.StarEmpty);
+        var score = Text(scene, panel, "Score", 270, 358, "Score 0", 26, TextColor, 400);
+        var line = Text(scene, panel, "Message", 270, lost ? 392 : 420, message, lost ? 24 : 20, lost ? Accent : MutedText, 400);
+        SceneObject? goals = null;
+        if (lost)
         {
-            Button(scene, panel, "OK Button", 270, 530, 200, 64, okLabel, onOk, accent);
+            goals = scene.CreateObject("Goal Progress", panel);
+            goals.Position = new Vector3(270, 440, 0);
+            goals.Add(new RowLayout { spacing = 96f, width = 380f });
         }
-        else
+        Button(scene, panel, "OK Button", 180, 516, 150, 58, "OK", onOk, accent);
+        Button(scene, panel, "Retry Button", 360, 516, 150, 58, "Retry", onRetry, ButtonColor);
+        SceneObject? thirdButton = null;
+        if (third is { } extra)
         {
-            Button(scene, panel, "OK Button", 170, 530, 140, 58, okLabel, onOk, accent);
-            Button(scene, panel, extra.Label + " Button", 350, 530, 200, 58, extra.Label, extra.OnClick, ButtonColor);
+            thirdButton = Button(scene, panel, extra.Label + " Button", 270, 580, 330, 58, extra.Label, extra.OnClick, lost ? Accent : GoColor).Owner;
+            if (!lost) thirdButton.Add(new DefaultFocus());
         }
+        panel.Add(new EndPanelSummary
+        {
+            stars = stars,
+            litSprite = Art.Star,
+            unlitSprite = Art.StarEmpty,
+            scoreText = score,
+            reasonText = lost ? line : null,
+            goalParent = goals,
+            goalPrefab = lost ? GoalPanelTemplate : null,
+            nextButton = lost ? null : thirdButton,
+        });
         panel.SetShown(false);
         return panel;
     }
 
-    /// <summary>One goal: its picture above its progress text.</summary>
+    /// <summary>One goal: its picture above its progress text, and a tick once it is met.</summary>
     public static readonly Template GoalPanelTemplate = new("Goal Panel", obj =>
     {
         var image = obj.CreateChild("Goal Image");
@@ -204,7 +243,25 @@ public static class GameScene
         var picture = image.Add(new UiImage { Width = 40, Height = 40 });
         var label = obj.CreateChild("Goal Text");
         label.LocalPosition = new Vector3(0, 26, 0);
-        var text = label.Add(new UiText { FontSize = 20, Width = 80, Height = 24, Color = TextColor });
+        var text = label.Add(new UiText { FontSize = 20, Width = Hud.GoalWidth, Height = 24, Color = TextColor });
+        var tick = obj.CreateChild("Goal Tick");
+        tick.LocalPosition = new Vector3(17, -28, 0);
+        tick.Add(new UiImage { Width = 22, Height = 22, Sprite = Art.Tick });
+        tick.SetShown(false);
         obj.Add(new GoalPanel { thisImage = picture, thisText = text });
     });
+
+    /// <summary>The columns of the heads-up display on the 540-wide canvas.</summary>
+    public static class Hud
+    {
+        public const float ScoreX = 96f;
+        public const float ScoreWidth = 150f;
+        public const float BarWidth = 148f;
+        public const float StarSize = 24f;
+        public const float GoalsX = 296f;
+        public const float GoalsWidth = 216f;
+        public const float GoalWidth = 66f;
+        public const float CounterX = 470f;
+        public const float CounterWidth = 116f;
+    }
 }

@@ -34,6 +34,7 @@ public static class MenuScene
         gameDataObject.Add(new GameData());
         if (advertising is not null) gameDataObject.Add(new AdsManager(advertising));
         scene.CreateObject("Quit Game").Add(new QuitGame());
+        SoundBank.Author(scene, menu: true);
 
         var startManager = scene.CreateObject("Game Start Manager").Add(new GameStartManager());
         var selectManager = scene.CreateObject("Level Select Manager").Add(new LevelSelectManager());
@@ -53,6 +54,8 @@ public static class MenuScene
 
         // Last, so that the ads lie over everything else.
         if (advertising is not null) AdOverlay.Author(scene, advertising, content.World.levels.Length);
+        SaveNotice.Author(scene);
+        KeyboardPlay.Author(scene);
     }
 
     private static SceneObject BuildStartPanel(Scene scene, GameStartManager startManager, CreditButton credits, float footerY)
@@ -86,9 +89,14 @@ public static class MenuScene
     private static SceneObject[] BuildLevelPanel(Scene scene, SceneObject panel, int levelCount, GameStartManager startManager,
         LevelSelectManager selectManager, SceneObject confirmPanel, float pageRowY)
     {
-        Button(scene, panel, "Home Button", 84, 56, 128, 50, "Home", startManager.Home, PanelEdge);
+        Button(scene, panel, "Home Button", 84, 56, 128, 50, "Home", startManager.Home, PanelEdge).Owner.Add(new EscapeButton());
         Text(scene, panel, "Level Title", CentreX, 134, "Select Level", 48, Accent, 480);
         Panel(scene, panel, "Level Card", CentreX, 460, 510, 560, PanelColor, 30);
+
+        // The answer to a press on a locked level, under the buttons.
+        var lockedLine = Text(scene, panel, "Locked Notice", CentreX, 716, "", 22, Accent, 460);
+        lockedLine.Owner.SetShown(false);
+        var lockedNotice = panel.Add(new LockedLevelNotice { text = lockedLine });
 
         var perPage = LevelSelectManager.LevelsPerPage;
         var pageCount = Math.Max(1, (levelCount + perPage - 1) / perPage);
@@ -103,7 +111,7 @@ public static class MenuScene
                 if (number > levelCount) break;
                 var x = CentreX + (slot % 3 - 1) * ColumnSpacing;
                 var y = FirstRowY + slot / 3 * RowSpacing;
-                LevelButtonAt(scene, page, number, x, y, confirmPanel);
+                LevelButtonAt(scene, page, number, x, y, confirmPanel, lockedNotice);
             }
 
             // Each page carries only the arrows that lead somewhere, and its own place among the pages.
@@ -114,7 +122,7 @@ public static class MenuScene
         return pages;
     }
 
-    private static void LevelButtonAt(Scene scene, SceneObject page, int number, float x, float y, SceneObject confirmPanel)
+    private static void LevelButtonAt(Scene scene, SceneObject page, int number, float x, float y, SceneObject confirmPanel, LockedLevelNotice lockedNotice)
     {
         var obj = scene.CreateObject("Level " + number, page);
         obj.Position = new Vector3(x, y, 0);
@@ -129,6 +137,7 @@ public static class MenuScene
         levelButton.activeSprite = Art.LevelActive;
         levelButton.lockedSPrite = Art.LevelLocked;
         obj.Add(levelButton);
+        obj.Add(new LockedLevelAnswer { levelButton = levelButton, notice = lockedNotice });
     }
 
     /// <summary>
@@ -169,8 +178,8 @@ public static class MenuScene
             startText = startText,
             levelText = levelText,
         });
-        Button(scene, panel, "Confirm Play", CentreX, 574, 250, 74, "Play", confirm.Play, GoColor);
-        Button(scene, panel, "Confirm Cancel", CentreX, 652, 250, 56, "Cancel", confirm.Cancel, StopColor);
+        Button(scene, panel, "Confirm Play", CentreX, 574, 250, 74, "Play", confirm.Play, GoColor).Owner.Add(new DefaultFocus());
+        Button(scene, panel, "Confirm Cancel", CentreX, 652, 250, 56, "Cancel", confirm.Cancel, StopColor).Owner.Add(new EscapeButton());
         panel.SetShown(false);
         return panel;
     }
@@ -182,7 +191,7 @@ public static class MenuScene
         Text(scene, panel, "Credits Title", CentreX, 290, "Credits", 46, Accent, 400);
         Text(scene, panel, "Credits Made By", CentreX, 376, "Tileburst - made by the Tileburst team", 19, TextColor, 460);
         Text(scene, panel, "Credits Art", CentreX, 424, "Art and sound are made by the game itself", 19, MutedText, 460);
-        Button(scene, panel, "Credits Close", CentreX, 536, 220, 62, "Close", credits.existCredits);
+        Button(scene, panel, "Credits Close", CentreX, 536, 220, 62, "Close", credits.existCredits).Owner.Add(new EscapeButton());
         return panel;
     }
 }

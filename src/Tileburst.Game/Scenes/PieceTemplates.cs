@@ -34,10 +34,10 @@ public static class PieceTemplates
         obj.Add(new SpriteRenderer { Sprite = Art.CellBackground, SortingOrder = BackgroundOrder, Size = new Vector2(0.96f, 0.96f) }))
     { Tag = "Tile" };
 
-    public static readonly Template BreakableTile = Obstacle("Breakable Tile", "Breakable", Art.Breakable, 2, OverlayOrder);
+    public static readonly Template BreakableTile = Obstacle("Breakable Tile", "Breakable", Art.Breakable, 2, OverlayOrder, damage: [Art.BreakableCracked, Art.BreakableShattered]);
     public static readonly Template LockTile = Obstacle("Lock Tile", "Lock", Art.Lock, 1, OverlayOrder + 1);
-    public static readonly Template ConcreteTile = Obstacle("Concrete Tile", "Concrete", Art.Concrete, 2, BlockOrder);
-    public static readonly Template SlimeTile = Obstacle("Slime Tile", "Slime", Art.Slime, 2, BlockOrder);
+    public static readonly Template ConcreteTile = Obstacle("Concrete Tile", "Concrete", Art.Concrete, 2, BlockOrder, fillsCell: true, damage: [Art.ConcreteCracked]);
+    public static readonly Template SlimeTile = Obstacle("Slime Tile", "Slime", Art.Slime, 2, BlockOrder, fillsCell: true);
 
     public static readonly Template DestroyEffect = new("Destroy Effect", obj =>
     {
@@ -70,10 +70,18 @@ public static class PieceTemplates
         obj.Add(new SpriteRenderer { Sprite = sprite, SortingOrder = MarkerOrder, Size = new Vector2(0.86f, 0.86f) }))
     { Tag = "Marker" };
 
-    private static Template Obstacle(string name, string tag, Sprite sprite, int hitPoints, int order) => new(name, obj =>
+    /// <summary>
+    /// An obstacle tile. One that fills its cell stands on a cell picture of its own, so the board's
+    /// frame runs round it, and leaves the cell a real background tile when it breaks.
+    /// </summary>
+    private static Template Obstacle(string name, string tag, Sprite sprite, int hitPoints, int order, bool fillsCell = false, Sprite[]? damage = null) => new(name, obj =>
     {
         obj.Add(new SpriteRenderer { Sprite = sprite, SortingOrder = order, Size = new Vector2(0.98f, 0.98f) });
-        obj.Add(new TileBackground { hitPoints = hitPoints });
+        obj.Add(new TileBackground { hitPoints = hitPoints, damageSprites = damage ?? [], cellBackground = fillsCell ? Tile : null });
+        if (!fillsCell) return;
+        var under = obj.CreateChild("Cell Under");
+        under.Tag = "Cell Under";
+        under.Add(new SpriteRenderer { Sprite = Art.CellBackground, SortingOrder = BackgroundOrder, Size = new Vector2(0.96f, 0.96f) });
     })
     { Tag = tag };
 

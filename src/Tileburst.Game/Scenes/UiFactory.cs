@@ -84,25 +84,34 @@ public static class UiFactory
         new AnimationClip("Out", ClipMode.Hold, 0.5f) { Alpha = 0f },
         new AnimationClip("GameOver", ClipMode.Hold, 0.5f) { Alpha = 1f });
 
+    /// <summary>One beat of an urgent counter: it swells and settles.</summary>
+    public static readonly AnimatorController Pulse = new(
+        new AnimationClip(CounterUrgency.PulseParameter, ClipMode.OneShot, 0.35f) { Scale = new Vector2(1.3f, 1.3f) });
+
     /// <summary>A gentle pop-in for end panels.</summary>
     public static readonly AnimatorController PopIn = new(
         new AnimationClip("Shown", ClipMode.Hold, 0.25f) { Scale = new Vector2(1.04f, 1.04f) });
 }
 
-/// <summary>Lays its children out in a centred row; used for the goal panels.</summary>
+/// <summary>
+/// Lays its children out in a centred row, used for the goal panels. With a width, the row closes up
+/// so that it never runs past that width, however many children there are.
+/// </summary>
 public sealed class RowLayout : Component
 {
     public float spacing = 80f;
+    public float width;
 
     public override void Update()
     {
         var children = Owner.Children;
         var n = children.Count;
-        var start = -(n - 1) * spacing * 0.5f;
+        var step = width > 0f && n > 0 ? Math.Min(spacing, width / n) : spacing;
+        var start = -(n - 1) * step * 0.5f;
         var p = Owner.Position;
         for (var i = 0; i < n; i++)
         {
-            children[i].Position = new Vector3(p.X + start + i * spacing, p.Y, 0);
+            children[i].Position = new Vector3(p.X + start + i * step, p.Y, 0);
         }
     }
 }

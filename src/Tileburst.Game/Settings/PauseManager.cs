@@ -31,12 +31,14 @@ public sealed class PauseManager : Component
         if (paused && !pausePanel.Shown)
         {
             pausePanel.SetShown(true);
-            board.currentState = GameState.pause;
+            board.HoldPause();
         }
         if (!paused && pausePanel.Shown)
         {
+            // Resuming gives back the state that was due: move at rest, wait while a swap or cascade
+            // is still under way (its end hands the board back), pause before play has started.
             pausePanel.SetShown(false);
-            board.currentState = GameState.move;
+            board.ReleasePause();
         }
     }
 

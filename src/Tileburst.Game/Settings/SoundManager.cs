@@ -2,14 +2,40 @@ using Tileburst.Engine;
 
 namespace Tileburst.Game;
 
-/// <summary>Plays the background music and one random destroy noise per destroyed piece, under the stored switches.</summary>
+/// <summary>
+/// Plays the background music and the noises of play under the stored switches. The destroy noises
+/// of one pass (all drawn in one frame) are gathered and sound together in the next frame as one
+/// layered sound: each noise drawn plays once, at a share of the volume that grows only a little with
+/// the number of pieces.
+/// </summary>
 public sealed class SoundManager : Component
 {
     public const string SoundKey = "Sound";
     public const string MusicKey = "Music";
 
+    /// <summary>A pass's layered sound is at most this much louder than one noise.</summary>
+    public const float MaxPassGain = 1.3f;
+
     public AudioSource[] destroyNoise = [];
     public AudioSource? backgroundMusic;
+
+    public AudioSource? swapNoise;
+    public AudioSource? swapBackNoise;
+    public AudioSource? bombMadeNoise;
+    public AudioSource? rowBombNoise;
+    public AudioSource? columnBombNoise;
+    public AudioSource? colorBombNoise;
+    public AudioSource? adjacentBombNoise;
+    public AudioSource? starNoise;
+    public AudioSource? winNoise;
+    public AudioSource? loseNoise;
+    public AudioSource? buttonNoise;
+
+    private int[] pendingDestroys = [];
+    private int pendingTotal;
+
+    /// <summary>Whether noises may play: "Sound" missing or exactly 1.</summary>
+    public bool SoundOn => !Preferences.HasKey(SoundKey) || Preferences.GetInt(SoundKey) == 1;
 
     public override void Start()
     {
@@ -18,16 +44,60 @@ public sealed class SoundManager : Component
         backgroundMusic.Volume = Preferences.HasKey(MusicKey) && Preferences.GetInt(MusicKey) == 0 ? 0f : 1f;
     }
 
+    public override void Update()
+    {
+        if (pendingTotal > 0) PlayPass();
+    }
+
     public void AdjustVolume()
     {
         if (backgroundMusic is null || !Preferences.HasKey(MusicKey)) return;
         backgroundMusic.Volume = Preferences.GetInt(MusicKey) == 0 ? 0f : 1f;
     }
 
+    /// <summary>Draws one destroy noise, as every destroyed piece does, and adds it to this pass's layered sound.</summary>
     public void PlayRandomDestroyNoise()
     {
         if (destroyNoise.Length == 0) return;
-        if (Preferences.HasKey(SoundKey) && Preferences.GetInt(SoundKey) != 1) return;
-        destroyNoise[Random.Range(0, destroyNoise.Length)].Play();
+        if (!SoundOn) return;
+        var index = Random.Range(0, destroyNoise.Length);
+        if (pendingDestroys.Length != destroyNoise.Length) pendingDestroys = new int[destroyNoise.Length];
+        pendingDestroys[index]++;
+        pendingTotal++;
+    }
+
+    /// <summary>Plays a noise of play, if sound is on.</summary>
+    public void PlayNoise(AudioSource? noise)
+    {
+        if (noise is null || !SoundOn) return;
+        noise.Play();
+    }
+
+    /// <summary>
+    /// The loudness of n pieces' noises together, against one noise: 1 for one piece, a little more
+    /// for each doubling, never above <see cref="MaxPassGain"/>.
+    /// </summary>
+    public static float PassGain(int pieces) => pieces <= 1 ? 1f : Math.Min(MaxPassGain, 1f + 0.12f * MathF.Log2(pieces));
+
+    private void PlayPass()
+    {
+        var layers = 0;
+        for (var i = 0; i < pendingDestroys.Length; i++)
+        {
+            if (pendingDestroys[i] > 0) layers++;
+        }
+        // Layers that do not line up add in power, so each gets the gain over the square root of their number.
+        var share = PassGain(pendingTotal) / MathF.Sqrt(layers);
+        for (var i = 0; i < pendingDestroys.Length; i++)
+        {
+            if (pendingDestroys[i] == 0) continue;
+            pendingDestroys[i] = 0;
+            var source = destroyNoise[i];
+            var volume = source.Volume;
+            source.Volume = volume * share;
+            source.Play();
+            source.Volume = volume;
+        }
+        pendingTotal = 0;
     }
 }

@@ -33,6 +33,19 @@ internal sealed class AdHarness : IDisposable
     /// <summary>A run opened directly on the game scene, whose retained "Game Data" carries the BannerAdManager.</summary>
     public static AdHarness Game(AdLayerOptions? options = null) => Start(TileburstGame.GameSceneName, options);
 
+    /// <summary>
+    /// A game scene on level 0, opened either as a player does (the menu first, then the level) or
+    /// directly as with --level; no frame has run in the game scene yet.
+    /// </summary>
+    public static AdHarness Level(bool throughMenu, AdLayerOptions? options = null)
+    {
+        if (!throughMenu) return Game(options);
+        var ads = Menu(options);
+        ads.Host.Frame();
+        TileburstGame.StartLevel(ads.Engine, 0);
+        return ads;
+    }
+
     private static AdHarness Start(string sceneName, AdLayerOptions? options)
     {
         var host = new HeadlessHost();

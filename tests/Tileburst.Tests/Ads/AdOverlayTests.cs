@@ -29,12 +29,12 @@ public sealed class AdOverlayTests
         Assert.Equal(Canvas.Width / 2, strip.Position.X, 3);
     }
 
-    [Fact]
-    public void The_loss_panel_offers_the_bonus_video_of_the_menus_retained_manager()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_loss_panel_offers_the_bonus_video_however_the_level_was_opened(bool throughMenu)
     {
-        using var ads = AdHarness.Menu(new AdLayerOptions { LoadDelay = 0 });
-        ads.Step();
-        TileburstGame.StartLevel(ads.Engine, 0);
+        using var ads = AdHarness.Level(throughMenu, new AdLayerOptions { LoadDelay = 0 });
         ads.Step(2);
 
         ads.Engine.FindSingle<EndGameManager>()!.LoseGame();
@@ -45,13 +45,14 @@ public sealed class AdOverlayTests
         Assert.Equal(["OnAdLoaded", "OnAdOpening", "OnAdStarted"], ads.EventsOf(AdFormat.RewardedVideo));
     }
 
-    [Fact]
-    public void The_win_panels_OK_shows_the_full_screen_ad_over_the_menu_it_leads_to()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_win_panels_OK_shows_the_full_screen_ad_over_the_scene_it_leads_to(bool throughMenu)
     {
-        using var ads = AdHarness.Menu(new AdLayerOptions { LoadDelay = 0 });
-        ads.Step();
-        TileburstGame.StartLevel(ads.Engine, 0);
+        using var ads = AdHarness.Level(throughMenu, new AdLayerOptions { LoadDelay = 0 });
         ads.Step(2);
+        var leadsTo = ads.Engine.FindSingle<BackToSplash>()!.sceneToLoad;
 
         ads.Engine.FindSingle<EndGameManager>()!.WinGame();
         ads.Step();
@@ -59,9 +60,10 @@ public sealed class AdOverlayTests
         ads.Host.Click(ok);
         ads.Step();
 
-        Assert.Equal(TileburstGame.MenuSceneName, ads.Engine.CurrentScene!.Name);
+        Assert.Equal(leadsTo, ads.Engine.CurrentScene!.Name);
         Assert.Equal(FullScreenKind.Interstitial, ads.Overlay.ShownFullScreen);
         Assert.True(ads.Shown("Ad Full Screen"));
+        Assert.Equal(["OnAdLoaded", "OnAdOpening"], ads.EventsOf(AdFormat.Interstitial));
         // The win still unlocked the next level.
         Assert.True(GameData.Retained(ads.Engine)!.saveData.isActive[1]);
     }

@@ -121,12 +121,16 @@ public sealed class AdsManagerTests
         Manager(ads).Display_RewardVideo();
         ads.Step();
         Assert.Equal(FullScreenKind.RewardedVideo, ads.Overlay.ShownFullScreen);
-        Assert.Equal("Reward in 2...", ads.Find("Ad Countdown").GetComponent<Tileburst.Engine.UiText>()!.Text);
+        // Watching grants nothing, and the card promises nothing: it says when it can be closed.
+        Assert.Equal("Close in 2...", ads.Find("Ad Countdown").GetComponent<Tileburst.Engine.UiText>()!.Text);
+        string[] words = ["Ad Title", "Ad Body", "Ad Detail", "Ad Countdown"];
+        Assert.All(words, name => Assert.DoesNotContain("reward", ads.Find(name).GetComponent<Tileburst.Engine.UiText>()!.Text, StringComparison.OrdinalIgnoreCase));
+        Assert.Equal("Just for fun: watching earns nothing.", ads.Find("Ad Detail").GetComponent<Tileburst.Engine.UiText>()!.Text);
         Assert.False(ads.Shown("Ad Close"));
 
         ads.Host.Seconds(1);
         ads.Step();
-        Assert.Equal("Reward in 1...", ads.Find("Ad Countdown").GetComponent<Tileburst.Engine.UiText>()!.Text);
+        Assert.Equal("Close in 1...", ads.Find("Ad Countdown").GetComponent<Tileburst.Engine.UiText>()!.Text);
         Assert.False(ads.Shown("Ad Close"));
 
         ads.Host.Seconds(1);
@@ -141,22 +145,28 @@ public sealed class AdsManagerTests
     }
 
     [Fact]
-    public void Later_loads_of_the_menu_and_the_game_scene_leave_one_banner_the_retained_managers()
+    public void The_retained_managers_banner_serves_the_menu_and_the_game_scene_adds_its_own_while_it_lasts()
     {
         using var ads = AdHarness.Menu(new AdLayerOptions { LoadDelay = 0 });
         ads.Step(2);
         var banner = Assert.Single(ads.Layer.LiveBannerViews);
+        var manager = Manager(ads);
 
-        // The game scene's "Game Data" is a duplicate here: it and its banner manager go at once.
+        // The game scene's "Game Data" is a duplicate here: it goes at once, and its copy of the ads
+        // manager requests nothing. The scene's banner manager has a standard banner of its own.
         TileburstGame.StartLevel(ads.Engine, 0);
         ads.Step(3);
-        Assert.Same(banner, Assert.Single(ads.Layer.LiveBannerViews));
-        Assert.Null(ads.Engine.FindSingle<BannerAdManager>());
+        Assert.Same(manager, Manager(ads));
+        Assert.NotNull(ads.Engine.FindSingle<BannerAdManager>());
+        Assert.Equal(2, ads.Layer.LiveBannerViews.Length);
+        Assert.Equal(AdSize.Banner, ads.Overlay.ShownBanner!.Size);
+        Assert.Equal(2, ads.Layer.BannerViewsCreated);
+        Assert.Single(ads.EventsOf(AdFormat.Interstitial));
 
         ads.Engine.LoadScene(TileburstGame.MenuSceneName);
         ads.Step(3);
         Assert.Same(banner, Assert.Single(ads.Layer.LiveBannerViews));
         Assert.Same(banner, ads.Overlay.ShownBanner);
-        Assert.Equal(3, ads.Layer.BannerViewsCreated);
+        Assert.Equal(2, ads.Layer.BannerViewsCreated);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using Tileburst.Desktop.Art;
 using Tileburst.Engine;
@@ -78,5 +79,57 @@ public sealed class ArtTests
         {
             Assert.True(rgba[i] <= rgba[i + 3] + 1 && rgba[i + 1] <= rgba[i + 3] + 1 && rgba[i + 2] <= rgba[i + 3] + 1, $"pixel {i / 4} has more colour than coverage");
         }
+    }
+}
+
+public sealed class ObstacleArtTests
+{
+    private const int Size = 64;
+
+    private static float MeanAlpha(PixelImage image, Func<Vector2, bool> inside)
+    {
+        var sum = 0f;
+        var n = 0;
+        for (var y = 0; y < Size; y++)
+        {
+            for (var x = 0; x < Size; x++)
+            {
+                var p = new Vector2((x + 0.5f) / Size * 2f - 1f, (y + 0.5f) / Size * 2f - 1f);
+                if (!inside(p)) continue;
+                sum += image.AlphaAt(x, y);
+                n++;
+            }
+        }
+        return sum / n;
+    }
+
+    [Fact]
+    public void A_lock_leaves_the_middle_of_its_piece_uncovered()
+    {
+        var image = SpritePainter.Paint(GameArt.Lock.Name, GameArt.Lock.Tint, Size).Image;
+        Assert.True(MeanAlpha(image, p => p.Length() < 0.3f) < 0.1f, "the lock covers the piece's middle");
+        Assert.True(MeanAlpha(image, p => p.Length() >= 0.3f) > 0.1f, "the lock shows hardly anything");
+    }
+
+    [Fact]
+    public void Clear_ice_has_no_cracks_and_each_damage_picture_has_more()
+    {
+        static int White(Sprite sprite)
+        {
+            var image = SpritePainter.Paint(sprite.Name, sprite.Tint, Size).Image;
+            var rgba = image.ToRgba8();
+            var count = 0;
+            for (var i = 0; i < rgba.Length; i += 4)
+            {
+                if (rgba[i + 3] > 230 && rgba[i] > 230 && rgba[i + 1] > 230 && rgba[i + 2] > 230) count++;
+            }
+            return count;
+        }
+
+        var clear = White(GameArt.Breakable);
+        var cracked = White(GameArt.BreakableCracked);
+        var shattered = White(GameArt.BreakableShattered);
+        Assert.True(cracked > clear + Size * 2, $"cracked {cracked} against clear {clear}");
+        Assert.True(shattered > cracked + Size / 2, $"shattered {shattered} against cracked {cracked}");
     }
 }

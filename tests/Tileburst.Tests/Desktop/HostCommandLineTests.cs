@@ -69,6 +69,24 @@ public sealed class HostCommandLineTests
     }
 
     [Fact]
+    public void Chaos_jobs_and_report_options_parse()
+    {
+        var chaos = Run.Of("--bot", "--chaos", "--frames", "3000", "--level", "8").Options!;
+        Assert.True(chaos.Chaos);
+        Assert.Equal(3000, chaos.Frames);
+
+        var games = Run.Of("--bot", "--games", "40", "--jobs", "3").Options!;
+        Assert.Equal(3, games.Jobs);
+        Assert.False(games.Chaos);
+
+        var report = Run.Of("--report", "--games", "10", "--jobs", "2", "--json", "--seed", "5").Options!;
+        Assert.True(report.Report);
+        Assert.True(report.Json);
+        Assert.Equal((10, 2, 5), (report.Games!.Value, report.Jobs!.Value, report.Seed!.Value));
+        Assert.False(report.Bot);
+    }
+
+    [Fact]
     public void Window_only_switches_parse()
     {
         var o = Run.Of("--demo", "--no-ads", "--stats").Options!;
@@ -84,7 +102,15 @@ public sealed class HostCommandLineTests
         { ["--seed", "abc"], "--seed expects a whole number, not 'abc'" },
         { ["--seed"], "Required argument missing for option: '--seed'" },
         { ["--level", "-1"], "--level must be at least 0 (got -1)" },
-        { ["--games", "2"], "--games only applies to --bot." },
+        { ["--games", "2"], "--games only applies to --bot or --report." },
+        { ["--chaos"], "--chaos only applies to --bot." },
+        { ["--bot", "--frames", "100"], "--frames with --bot needs --chaos" },
+        { ["--bot", "--jobs", "4"], "--jobs only applies to --bot --games G (without --chaos) or --report." },
+        { ["--bot", "--chaos", "--games", "2", "--jobs", "2"], "--jobs only applies to --bot --games G (without --chaos) or --report." },
+        { ["--bot", "--games", "2", "--jobs", "0"], "--jobs must be at least 1 (got 0)" },
+        { ["--json"], "--json only applies to --report." },
+        { ["--report", "--bot"], "--report plays every level headless on its own" },
+        { ["--report", "--level", "2"], "--report plays every level headless on its own" },
         { ["--demo", "--headless", "--frames", "2"], "--demo plays in the window" },
         { ["--stats", "--bot"], "--stats times the window's frames" },
         { ["--frames", "0"], "--frames must be at least 1 (got 0)" },

@@ -57,9 +57,9 @@ public class CascadeEdgeTests
     }
 
     [Fact]
-    public void A_cascade_that_settles_dead_locked_starts_the_shuffle_and_still_hands_the_board_back_half_a_second_later()
+    public void A_cascade_that_settles_dead_locked_keeps_the_board_out_of_move_while_the_shuffle_deals_and_a_board_no_deal_can_mend_is_lost()
     {
-        // Three different colours on three cells: no swap can ever line them up.
+        // Three different colours on three cells: no swap can ever line them up, so every deal is dead-locked.
         using var game = Start(levels: MakeLevel(3, 1, "RBG"));
         game.StartPlay();
         game.Paint("RBG");
@@ -71,11 +71,16 @@ public class CascadeEdgeTests
         board.currentState = GameState.wait;
         board.DestroyMatches();
         Assert.True(game.Host.RunUntil(() => shuffles == 1, 600), "no shuffle started");
-        game.Host.Frames(29);
-        Assert.Equal(GameState.wait, board.currentState);
-        game.Host.Frame();
-        Assert.Equal(GameState.move, board.currentState);
-        Assert.Equal(1, shuffles);
+        // A swipe would move pieces under the deal: the board never returns to move before the game ends.
+        var handedBack = false;
+        Assert.True(game.Host.RunUntil(() =>
+        {
+            handedBack |= board.currentState == GameState.move;
+            return board.currentState == GameState.lose;
+        }, 60 * 5), $"state {board.currentState}");
+        Assert.False(handedBack);
+        game.Host.Seconds(1);
+        Assert.Equal(GameState.lose, board.currentState);
     }
 }
 

@@ -31,9 +31,13 @@ internal sealed class GameHarness : IDisposable
     public ScoreManager Score => Engine.FindSingle<ScoreManager>()!;
 
     /// <summary>Loads the game scene on the first of the given levels (or the one "Current Level" names).</summary>
-    public static GameHarness Start(int seed = 1, int? currentLevel = 0, Action<GameEngine>? beforeLoad = null, params Level[] levels)
+    public static GameHarness Start(int seed = 1, int? currentLevel = 0, Action<GameEngine>? beforeLoad = null, params Level[] levels) =>
+        Start(seed, currentLevel, beforeLoad, referenceFrames: false, levels);
+
+    /// <summary>As above; with reference frames the engine runs every frame without its shortcuts.</summary>
+    public static GameHarness Start(int seed, int? currentLevel, Action<GameEngine>? beforeLoad, bool referenceFrames, params Level[] levels)
     {
-        var host = new HeadlessHost(seed);
+        var host = new HeadlessHost(seed, referenceFrames: referenceFrames);
         var world = new World { levels = levels };
         TileburstGame.Install(host.Engine, GameContent.FromWorld(world));
         if (currentLevel is { } index) host.Engine.Preferences.SetInt(TileburstGame.CurrentLevelKey, index);

@@ -29,28 +29,32 @@ public sealed class ConfirmPanelTests
         Assert.Equal(4, menu.Engine.FindSingle<Board>()!.level);
     }
 
-    [Fact]
-    public void Stars_are_only_ever_switched_on_while_the_text_follows_each_level()
+    [Theory]
+    [InlineData(3, 1, "+--")]
+    [InlineData(2, 0, "---")]
+    [InlineData(0, 2, "++-")]
+    [InlineData(1, 3, "+++")]
+    public void Each_showing_lights_exactly_the_stars_of_the_level_on_offer(int firstStars, int secondStars, string secondPattern)
     {
         var save = MenuHarness.SaveWith(1);
-        save.stars[0] = 3;
+        save.stars[0] = firstStars;
         save.highScores[0] = 5000;
-        save.stars[1] = 1;
+        save.stars[1] = secondStars;
         save.highScores[1] = 700;
         using var menu = MenuHarness.Start(9, save);
         menu.OpenLevelPanel();
 
         menu.Host.Click(menu.ButtonObject(1));
-        Assert.Equal("+++", MenuHarness.StarPattern(menu.Confirm.stars));
-        Assert.Equal("3/3", menu.Confirm.startText!.Text);
+        Assert.Equal(new string('+', firstStars).PadRight(3, '-'), MenuHarness.StarPattern(menu.Confirm.stars));
+        Assert.Equal($"{firstStars}/3", menu.Confirm.startText!.Text);
 
         menu.Host.Click(menu.Find("Confirm Cancel"));
         Assert.False(menu.ConfirmObject.Shown);
 
         menu.Host.Click(menu.ButtonObject(2));
         Assert.True(menu.ConfirmObject.Shown);
-        Assert.Equal("+++", MenuHarness.StarPattern(menu.Confirm.stars));
-        Assert.Equal("1/3", menu.Confirm.startText.Text);
+        Assert.Equal(secondPattern, MenuHarness.StarPattern(menu.Confirm.stars));
+        Assert.Equal($"{secondStars}/3", menu.Confirm.startText.Text);
         Assert.Equal("700", menu.Confirm.highScoreText!.Text);
     }
 

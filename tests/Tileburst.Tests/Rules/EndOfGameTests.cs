@@ -192,9 +192,10 @@ public class EndOfGameTests
 
     [Theory]
     [InlineData(1, 6, new[] { true, true, true, true, true })]
-    [InlineData(4, 6, new[] { true, true, false, true, true })]
+    // A short record grows to hold every shipped level; an entry beyond them all is skipped.
+    [InlineData(4, 6, new[] { true, true, false, true, true, true })]
     [InlineData(50, 1, new[] { true, true, false, true, true })]
-    public void The_win_panels_OK_skips_an_entry_beyond_a_short_save_record_without_crashing(int currentLevel, int levelCount, bool[] expected)
+    public void The_win_panels_OK_grows_a_short_save_record_to_the_shipped_levels_without_crashing(int currentLevel, int levelCount, bool[] expected)
     {
         // Level 50 of a one-level world is played on the scene's own board, which no goal holds back.
         var levels = Enumerable.Range(0, levelCount).Select(_ => MakeLevel(5, 5, goals: [Goal("Purple", 3)])).ToArray();

@@ -1,4 +1,6 @@
+using Tileburst.Engine;
 using Tileburst.Game;
+using Tileburst.Tests.Game;
 using static Tileburst.Tests.Game.GameHarness;
 
 namespace Tileburst.Tests.Rules;
@@ -43,5 +45,49 @@ public class LockTests
         Assert.Equal((column, row), (partner.column, partner.row));
         Assert.Equal(GameState.wait, game.Board.currentState);
         game.Settle();
+    }
+
+    // Red at (3, 0) or at (2, 1) lines up with the two on the left only by taking the cell of the
+    // piece at (2, 0); with a lock on that cell, or on the mover's own cell, the swipe refuses it.
+    public static TheoryData<string, (int C, int R)[]> LockedOnlyMoves => new()
+    {
+        { "the target cell of both moves is locked", [(2, 0)] },
+        { "the cells of both moving pieces are locked", [(3, 0), (2, 1)] },
+    };
+
+    private static readonly string[] OnlyMovesNeedTheCellAt20 = [".....", ".....", ".....", "..R..", "RR.RB"];
+
+    [Theory]
+    [MemberData(nameof(LockedOnlyMoves))]
+    public void A_board_settling_with_only_moves_the_locks_refuse_is_shuffled(string why, (int C, int R)[] locks)
+    {
+        _ = why;
+        using var game = Quiet(MakeLevel(5, 5, layout: locks.Select(l => Cell(l.C, l.R, TileKind.Lock)).ToArray()));
+        var shuffles = 0;
+        game.Board.ShuffleStarted += () => shuffles++;
+
+        // A move in the top row; once its three new pieces are in, the board is coloured so that only
+        // the locked moves are left, and the cascade settles on that board.
+        game.SwipeThreeInTopRow();
+        game.RunUntilPass();
+        Assert.True(game.Host.RunUntil(() => Enumerable.Range(0, 3).All(c => game.Board.allDots[c, 4].IsPresent()), 600));
+        game.PaintQuiet();
+        game.Paint(OnlyMovesNeedTheCellAt20);
+        game.SettleFully();
+
+        Assert.Equal(1, shuffles);
+        Assert.False(game.Board.IsDeadLocked());
+    }
+
+    [Theory]
+    [MemberData(nameof(LockedOnlyMoves))]
+    public void The_hint_never_marks_a_move_the_locks_refuse(string why, (int C, int R)[] locks)
+    {
+        _ = why;
+        using var game = Quiet(MakeLevel(5, 5, layout: locks.Select(l => Cell(l.C, l.R, TileKind.Lock)).ToArray()));
+        game.Paint(OnlyMovesNeedTheCellAt20);
+        Assert.Empty(game.Engine.FindSingle<HintManager>()!.FindAllMatches());
+        game.Host.Seconds(7);
+        Assert.False(game.Engine.FindSingle<HintManager>()!.currentHint.IsPresent());
     }
 }

@@ -243,6 +243,7 @@ public sealed class GameDataTests
         { "text", "not a save file"u8.ToArray() },
         { "a cut-off save", SaveFileEncoder.Encode(SaveData.CreateFresh())[..4000] },
         { "a stream of another class", new NrbfBuilder().Header().Library().ClassOfArrays(1, "Settings", 2, ("isActive", 1)).Reference(3).Booleans(3, true).End().ToArray() },
+        { "a larger file than any save", new byte[(1 << 20) + 1] },
     };
 
     [Theory]
@@ -260,8 +261,10 @@ public sealed class GameDataTests
         Assert.True(record.isActive[0]);
         Assert.False(record.isActive[1]);
         Assert.False(File.Exists(host.SavePath()), kind);
-        Assert.Equal(damaged, File.ReadAllBytes(host.AsidePath()));
-        Assert.Contains(host.Engine.Log.Lines, l => l.Contains("moved it to player.dat.bad", StringComparison.Ordinal));
+        // The file kept from an earlier start stays; this one goes beside it.
+        Assert.Equal("an older damaged file", File.ReadAllText(host.AsidePath()));
+        Assert.Equal(damaged, File.ReadAllBytes(host.AsidePath() + ".1"));
+        Assert.Contains(host.Engine.Log.Lines, l => l.Contains("moved it to player.dat.bad.1", StringComparison.Ordinal));
         Assert.DoesNotContain("Loaded", host.Engine.Log.Lines);
 
         host.GameData().Save();

@@ -21,14 +21,18 @@ public class SoundAndPauseTests
     }
 
     [Fact]
-    public void Every_destroyed_piece_plays_one_destroy_noise_until_the_sound_switch_is_turned_off()
+    public void The_destroyed_pieces_of_a_pass_sound_together_until_the_sound_switch_is_turned_off()
     {
         using var game = Quiet(MakeLevel(5, 5, "RBGYP"));
         game.Paint(".....", ".....", ".....", "OO.O.", "..O..");
         game.Host.Sounds.Clear();
         game.Swipe(2, 0, 0, 1);
-        game.Host.Frames(30);
-        Assert.Equal(3, game.Host.Sounds.Played.Count(p => p.Clip.StartsWith("destroy.", StringComparison.Ordinal)));
+        game.Host.Frames(32);
+        // Three pieces, one layered sound: each noise drawn plays once, all in the same frame.
+        var destroys = game.Host.Sounds.Played.Where(p => p.Clip.StartsWith("destroy.", StringComparison.Ordinal)).ToList();
+        Assert.InRange(destroys.Count, 1, 3);
+        Assert.Single(destroys.Select(p => p.Time).Distinct());
+        Assert.Equal(destroys.Count, destroys.Select(p => p.Clip).Distinct().Count());
         game.Settle();
 
         Pause(game).SoundButton();
@@ -36,6 +40,7 @@ public class SoundAndPauseTests
         Assert.Same(Art.SoundOff, Pause(game).soundButton!.Sprite);
         game.Host.Sounds.Clear();
         game.Engine.FindSingle<SoundManager>()!.PlayRandomDestroyNoise();
+        game.Host.Frames(2);
         Assert.Empty(game.Host.Sounds.Played);
 
         Pause(game).SoundButton();

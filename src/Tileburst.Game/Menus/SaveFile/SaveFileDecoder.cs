@@ -43,6 +43,12 @@ public static class SaveFileDecoder
                 problem = "the root is not a SaveData record";
                 return false;
             }
+            if (SharesAnArray(record))
+            {
+                // One array for two members would make a score into stars: no writer lays a file out so.
+                problem = "two SaveData members share one array";
+                return false;
+            }
             var isActive = ReadArray<bool>(record, SaveFileFormat.IsActiveMember);
             var highScores = ReadArray<int>(record, SaveFileFormat.HighScoresMember);
             var stars = ReadArray<int>(record, SaveFileFormat.StarsMember);
@@ -60,6 +66,19 @@ public static class SaveFileDecoder
             problem = e.Message;
             return false;
         }
+    }
+
+    private static bool SharesAnArray(ClassRecord record)
+    {
+        string[] members = [SaveFileFormat.IsActiveMember, SaveFileFormat.HighScoresMember, SaveFileFormat.StarsMember];
+        var seen = new List<SerializationRecord>(members.Length);
+        foreach (var member in members)
+        {
+            if (!record.HasMember(member) || record.GetSerializationRecord(member) is not { } array) continue;
+            if (seen.Exists(s => ReferenceEquals(s, array) || s.Id.Equals(array.Id))) return true;
+            seen.Add(array);
+        }
+        return false;
     }
 
     private static T[]? ReadArray<T>(ClassRecord record, string member)

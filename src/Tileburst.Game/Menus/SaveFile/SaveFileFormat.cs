@@ -4,7 +4,7 @@ namespace Tileburst.Game;
 internal static class SaveFileFormat
 {
     public const string FileName = "player.dat";
-    public const string AsideFileName = "player.dat.bad";
+    public const string AsideSuffix = ".bad";
 
     /// <summary>The same in every file the game writes; a reader matches only the simple name.</summary>
     public const string LibraryName = "Tileburst.Game, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null";

@@ -1,0 +1,42 @@
+namespace Tileburst.Engine;
+
+/// <summary>The keys the game plays with.</summary>
+public enum Key
+{
+    Left,
+    Right,
+    Up,
+    Down,
+    Space,
+    Enter,
+    Tab,
+
+    /// <summary>Shift and Tab together: the previous control.</summary>
+    BackTab,
+    Escape,
+}
+
+/// <summary>
+/// Key presses for the current frame. A host reports every press as it comes, in order; the frame
+/// latches them all, so two presses between two frames are both seen, in the order they came.
+/// </summary>
+public sealed class KeyboardInput
+{
+    private readonly List<Key> pending = new();
+    private readonly List<Key> pressed = new();
+
+    /// <summary>The presses of this frame, oldest first.</summary>
+    public IReadOnlyList<Key> Pressed => pressed;
+
+    public bool GetKeyDown(Key key) => pressed.Contains(key);
+
+    /// <summary>Reports a press; it belongs to the next frame.</summary>
+    public void Press(Key key) => pending.Add(key);
+
+    internal void BeginFrame()
+    {
+        pressed.Clear();
+        pressed.AddRange(pending);
+        pending.Clear();
+    }
+}
