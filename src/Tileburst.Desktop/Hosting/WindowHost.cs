@@ -28,18 +28,21 @@ public static class WindowHost
         var stats = options.Stats ? new FrameStats() : null;
         stats?.Mark("main");
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        // While the window opens: the sprites are painted on worker threads, and on another the sound
-        // device opens, the level files load and the first scene is built. The engine is handed to
-        // this thread once that is done and used only here from then on.
+        // While the window opens: the sprites are painted on worker threads, and on another the level
+        // files load and the first scene is built. The engine is handed to this thread once that is
+        // done and used only here from then on. The sound device opens first, here, so that no two
+        // of raylib's set-ups run at once; its log line waits until the engine's log exists.
         var painting = SpriteLibrary.PaintPreloadAsync();
-        var starting = Task.Run(() => StartGame(options, stats));
+        var audioLog = new Log();
+        IAudioBackend? audio = RaylibAudioBackend.Open(audioLog);
+        stats?.Mark("sound");
+        var starting = Task.Run(() => StartGame(options, audio, audioLog, stats));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Width, Height, Title);
         stats?.Mark("window");
-        IAudioBackend? audio = null;
         try
         {
-            (var engine, audio, var code) = starting.GetAwaiter().GetResult();
+            var (engine, code) = starting.GetAwaiter().GetResult();
             if (!Raylib.IsWindowReady())
             {
                 options.Error.WriteLine(DisplayProbe.NoDisplayMessage);
@@ -73,24 +76,15 @@ public static class WindowHost
     }
 
     /// <summary>The engine with its sound and first scene (sound first: the first scene may start its music).</summary>
-    private static (GameEngine Engine, IAudioBackend Audio, int Code) StartGame(HostOptions options, FrameStats? stats)
+    private static (GameEngine Engine, int Code) StartGame(HostOptions options, IAudioBackend audio, Log audioLog, FrameStats? stats)
     {
         var engine = new GameEngine(GameStartup.EngineOptionsFor(options));
         GameStartup.EchoLog(engine, options);
-        var audio = RaylibAudioBackend.Open(engine.Log);
+        foreach (var line in audioLog.Lines) engine.Log.Write(line);
         engine.Audio = audio;
-        stats?.Mark("sound");
-        try
-        {
-            var code = GameStartup.Start(engine, options);
-            stats?.Mark("first scene");
-            return (engine, audio, code);
-        }
-        catch
-        {
-            (audio as IDisposable)?.Dispose();
-            throw;
-        }
+        var code = GameStartup.Start(engine, options);
+        stats?.Mark("first scene");
+        return (engine, code);
     }
 
     private static int Loop(GameEngine engine, SceneRenderer renderer, WindowState window, RaylibAudioBackend? audio, HostOptions options, FrameStats? stats)
