@@ -69,7 +69,7 @@ public sealed class StillLayerCheck
         valid = true;
     }
 
-    // Everything of the camera that moves the drawn cells: a board shake moves them with the pieces.
+    // The board shake moves the tray and the cells with the pieces, so a shaking view is a new view.
     private static (Vector3, Vector2, float, EngineColor, bool) CameraKey(Camera? camera) =>
         camera is null ? default : (camera.Owner.Position, camera.ShakeOffset, camera.OrthographicSize, camera.Background, true);
 }
