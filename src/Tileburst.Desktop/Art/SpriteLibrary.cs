@@ -102,7 +102,7 @@ public sealed class SpriteLibrary : IDisposable
             var cpu = new Image { Data = data, Width = size, Height = size, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = Raylib.LoadTextureFromImage(cpu);
         }
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(texture, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
@@ -115,7 +115,11 @@ public sealed class SpriteLibrary : IDisposable
     /// </summary>
     public static (byte[] Pixels, int Levels) MipChain(byte[] top, int size) => MipChain(top, size, size);
 
-    /// <summary>As <see cref="MipChain(byte[], int)"/> for a rectangle: halving stops when a side is odd.</summary>
+    /// <summary>
+    /// As <see cref="MipChain(byte[], int)"/> for a rectangle. Only sides that halve evenly down to
+    /// one pixel get a chain; any other picture keeps its one level, since a chain that stops short
+    /// leaves the texture incomplete and trilinear sampling would show nothing.
+    /// </summary>
     public static (byte[] Pixels, int Levels) MipChain(byte[] top, int width, int height)
     {
         var total = 0;
@@ -124,7 +128,8 @@ public sealed class SpriteLibrary : IDisposable
         {
             total += w * h * 4;
             levels++;
-            if (w % 2 != 0 || h % 2 != 0) break;
+            if (w == 1 && h == 1) break;
+            if (w % 2 != 0 || h % 2 != 0) return (top, 1);
         }
         var chain = new byte[total];
         Array.Copy(top, chain, width * height * 4);
@@ -164,7 +169,7 @@ public sealed class SpriteLibrary : IDisposable
             var cpu = new Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = Raylib.LoadTextureFromImage(cpu);
         }
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(texture, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         return texture;
     }
 
