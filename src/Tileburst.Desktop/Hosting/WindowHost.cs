@@ -42,7 +42,7 @@ public static class WindowHost
         stats?.Mark("window");
         try
         {
-            var (engine, code) = starting.GetAwaiter().GetResult();
+            var (engine, replay, code) = starting.GetAwaiter().GetResult();
             if (!Raylib.IsWindowReady())
             {
                 options.Error.WriteLine(DisplayProbe.NoDisplayMessage);
@@ -63,7 +63,8 @@ public static class WindowHost
             sprites.Adopt(painted);
             using var renderer = new SceneRenderer(sprites);
             stats?.Mark("uploaded");
-            code = Loop(engine, renderer, window, audio as RaylibAudioBackend, options, stats);
+            code = Loop(engine, renderer, window, audio as RaylibAudioBackend, options, replay, stats);
+            code = replay?.End(code) ?? code;
             window.Save();
             engine.Shutdown();
             return code;
@@ -75,19 +76,23 @@ public static class WindowHost
         }
     }
 
-    /// <summary>The engine with its sound and first scene (sound first: the first scene may start its music).</summary>
-    private static (GameEngine Engine, int Code) StartGame(HostOptions options, IAudioBackend audio, Log audioLog, FrameStats? stats)
+    /// <summary>
+    /// The engine with its sound, a recording or replay when asked for, and the first scene (sound
+    /// first: the first scene may start its music).
+    /// </summary>
+    private static (GameEngine Engine, Replay.ReplaySession? Replay, int Code) StartGame(HostOptions options, IAudioBackend audio, Log audioLog, FrameStats? stats)
     {
         var engine = new GameEngine(GameStartup.EngineOptionsFor(options));
         GameStartup.EchoLog(engine, options);
         foreach (var line in audioLog.Lines) engine.Log.Write(line);
         engine.Audio = audio;
-        var code = GameStartup.Start(engine, options);
+        var replay = Replay.ReplaySession.For(engine, options);
+        var code = replay?.Start(engine) ?? GameStartup.Start(engine, options);
         stats?.Mark("first scene");
-        return (engine, code);
+        return (engine, replay, code);
     }
 
-    private static int Loop(GameEngine engine, SceneRenderer renderer, WindowState window, RaylibAudioBackend? audio, HostOptions options, FrameStats? stats)
+    private static int Loop(GameEngine engine, SceneRenderer renderer, WindowState window, RaylibAudioBackend? audio, HostOptions options, Replay.ReplaySession? replay, FrameStats? stats)
     {
         var frames = 0;
         var demo = options.Demo ? new DemoPlayer(options.Seed ?? 1, options.Level ?? 0) : null;
@@ -104,7 +109,13 @@ public static class WindowHost
             var letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             reports.Clear();
             MouseButtonTap.Drain(reports);
-            if (demo is not null)
+            // A replay plays until its last frame, then leaves the game as it ended, untouched.
+            var tick = replay?.BeforeFrame(engine) ?? true;
+            if (replay is { Replaying: true })
+            {
+                // The recorded input only: the mouse and keys of this window play no part.
+            }
+            else if (demo is not null)
             {
                 demo.Feed(engine);
             }
@@ -118,7 +129,8 @@ public static class WindowHost
                 engine.Input.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
                 FeedKeys(engine.Keyboard);
             }
-            engine.Tick(options.FixedStep ? 1.0 / 60.0 : Math.Clamp(dt, 0.0, MaxFrameTime));
+            if (tick) engine.Tick(options.FixedStep ? 1.0 / 60.0 : Math.Clamp(dt, 0.0, MaxFrameTime));
+            replay?.AfterFrame(engine);
             audio?.Update();
             var updated = clock.Elapsed.TotalSeconds;
 
