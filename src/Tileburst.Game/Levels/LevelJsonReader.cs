@@ -14,6 +14,12 @@ internal static class LevelJsonReader
     /// <summary>Far above any real level (about 2 kB); keeps a stray huge file from being read into memory.</summary>
     public const long MaxFileBytes = 1 << 20;
 
+    /// <summary>
+    /// The one member a level file may hold beyond its fields: where an editor finds the level schema,
+    /// as in <c>"$schema": "../level.schema.json"</c>. It is read as text and ignored.
+    /// </summary>
+    public const string SchemaMember = "$schema";
+
     private const int MaxDepth = 16;
     private const int MaxShownValueLength = 40;
 
@@ -202,5 +208,20 @@ internal static class LevelJsonReader
             if (at >= 0) message = message[..at];
         }
         return message.Trim();
+    }
+
+    /// <summary>Takes the schema reference as text only; null or any other kind is a mistake to report.</summary>
+    internal sealed class SchemaReferenceConverter : JsonConverter<string>
+    {
+        public override bool HandleNull => true;
+
+        public override string Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType == JsonTokenType.String) return reader.GetString()!;
+            throw new LevelDataException("must be text naming the level schema, such as \"../level.schema.json\"");
+        }
+
+        public override void Write(Utf8JsonWriter writer, string value, JsonSerializerOptions options) =>
+            writer.WriteStringValue(value);
     }
 }

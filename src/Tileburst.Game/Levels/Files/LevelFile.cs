@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Tileburst.Game;
 
 /// <summary>
@@ -13,4 +15,9 @@ internal sealed class LevelFile
     public int[]? ScoreGoals { get; init; }
     public EndGameRequirementsFile? EndGameRequirements { get; init; }
     public BlankGoalFile?[]? LevelGoals { get; init; }
+
+    /// <summary>The schema an editor checks and completes the file with; the game has no use for it.</summary>
+    [JsonPropertyName(LevelJsonReader.SchemaMember)]
+    [JsonConverter(typeof(LevelJsonReader.SchemaReferenceConverter))]
+    public string? Schema { get; init; }
 }
