@@ -40,6 +40,7 @@ public static class SpritePainter
             case "tile.breakable.cracked": TilePainter.Breakable(image, color, damage: 1); break;
             case "tile.breakable.shattered": TilePainter.Breakable(image, color, damage: 2); break;
             case "tile.lock": TilePainter.Lock(image, color); break;
+            case "tile.lock.goal": TilePainter.LockGoal(image, color); break;
             case "tile.concrete": TilePainter.Concrete(image, color); break;
             case "tile.concrete.cracked": TilePainter.Concrete(image, color, cracked: true); break;
             case "tile.slime": TilePainter.Slime(image, color); break;

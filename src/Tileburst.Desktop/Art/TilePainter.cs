@@ -84,7 +84,16 @@ public static class TilePainter
         Padlock(image, at + new Vector2(0f, -0.02f), 0.62f, color);
     }
 
-    private static void Chain(PixelImage image, Vector3 color, float direction)
+    /// <summary>The lock as a goal picture, with no piece under it: the chains cross and the padlock sits in the middle.</summary>
+    public static void LockGoal(PixelImage image, Vector3 color)
+    {
+        var steel = Mix(color, new Vector3(0.75f, 0.77f, 0.82f), 0.35f);
+        Chain(image, steel, 1f, gap: 0f);
+        Chain(image, steel, -1f, gap: 0f);
+        Padlock(image, new Vector2(0f, 0.06f), 0.8f, color);
+    }
+
+    private static void Chain(PixelImage image, Vector3 color, float direction, float gap = 0.34f)
     {
         var axis = Vector2.Normalize(new Vector2(1f, direction));
         var across = new Vector2(-axis.Y, axis.X);
@@ -101,7 +110,7 @@ public static class TilePainter
                 ? Sdf.Segment(local, new Vector2(-0.15f, 0f), new Vector2(0.15f, 0f), 0.045f)
                 : Math.Abs(Sdf.Ellipse(local, Vector2.Zero, new Vector2(0.19f, 0.11f))) - 0.04f;
             // The links stop short of the centre, where the piece shows through.
-            return Math.Max(Math.Max(d, Math.Abs(along) - 1.25f), 0.34f - Math.Abs(along));
+            return Math.Max(Math.Max(d, Math.Abs(along) - 1.25f), gap - Math.Abs(along));
         };
         image.Fill(p => links(p - new Vector2(0f, 0.04f)) - 0.01f, With(Black, 0.45f), 0.05f);
         image.Fill(p => links(p) - 0.022f, With(Darken(color, 0.6f), 1f));

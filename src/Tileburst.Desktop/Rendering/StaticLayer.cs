@@ -18,7 +18,7 @@ public sealed class StillLayerCheck
     private readonly List<CellLook> drawn = new();
     private bool valid;
     private Letterbox drawnBox;
-    private (Vector3 Position, float Size, EngineColor Background, bool HasCamera) drawnCamera;
+    private (Vector3 Position, Vector2 Shake, float Size, EngineColor Background, bool HasCamera) drawnCamera;
 
     /// <summary>This frame's cells: the sprites at the bottom of the drawing order that <paramref name="isCell"/> accepts.</summary>
     public List<CellLook> Cells { get; } = new();
@@ -67,8 +67,9 @@ public sealed class StillLayerCheck
         valid = true;
     }
 
-    private static (Vector3, float, EngineColor, bool) CameraKey(Camera? camera) =>
-        camera is null ? default : (camera.Owner.Position, camera.OrthographicSize, camera.Background, true);
+    // The board shake moves the tray and the cells with the pieces, so a shaking view is a new view.
+    private static (Vector3, Vector2, float, EngineColor, bool) CameraKey(Camera? camera) =>
+        camera is null ? default : (camera.Owner.Position, camera.ShakeOffset, camera.OrthographicSize, camera.Background, true);
 }
 
 /// <summary>

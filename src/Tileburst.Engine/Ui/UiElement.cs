@@ -120,7 +120,11 @@ public sealed class UiButton : UiElement
     /// <summary>True while the pointer that pressed it is still held.</summary>
     public bool IsPressed { get; internal set; }
 
-    internal void Click()
+    /// <summary>
+    /// Presses the button as a click does (keyboard and pointer alike), so everything that answers a
+    /// click (its sound) answers this too. A disabled button ignores it.
+    /// </summary>
+    public void Click()
     {
         if (!Enabled) return;
         Engine.NotifyButtonClicked(this);

@@ -55,16 +55,21 @@ public sealed partial class Board
 
     public void CheckToMakeSlime()
     {
+        var overgrown = new List<(int Column, int Row)>();
         for (var i = 0; i < width; i++)
         {
             for (var j = 0; j < height; j++)
             {
-                if (slimeTiles[i, j].IsPresent() && makeSlime) MakeNewSlime();
+                if (slimeTiles[i, j].IsPresent() && makeSlime) MakeNewSlime(overgrown);
             }
         }
+        // An overgrown piece is removed only at the end of the frame, so until the sweep is done its
+        // cell still reads as holding a piece, as growth has always seen it. What follows the sweep
+        // (the dead-lock check, the shuffle) must see the board without it.
+        foreach (var (column, row) in overgrown) allDots[column, row] = null;
     }
 
-    private void MakeNewSlime()
+    private void MakeNewSlime(List<(int Column, int Row)> overgrown)
     {
         for (var attempt = 0; attempt < 200; attempt++)
         {
@@ -75,12 +80,11 @@ public sealed partial class Board
             if (direction == Vector2.Zero) continue;
             var targetColumn = column + (int)direction.X;
             var targetRow = row + (int)direction.Y;
-            if (slimeTiles[targetColumn, targetRow].IsPresent()) continue;
+            // A cell overgrown earlier in this sweep already holds its slime: a second tile there would
+            // take the first one's place in the grid and leave it drawn where nothing can hit it.
+            if (slimeTiles[targetColumn, targetRow].IsPresent()) return;
             Destroy(allDots[targetColumn, targetRow]!);
-            // The overgrown piece leaves the grid now, not at the end of the frame: a later growth of
-            // this sweep must not slime the cell again, and the dead-lock check after growth must not
-            // count the piece.
-            allDots[targetColumn, targetRow] = null;
+            overgrown.Add((targetColumn, targetRow));
             if (slimePiecePrefab is null) return;
             var tile = Instantiate(slimePiecePrefab, new Vector3(targetColumn, targetRow, 0));
             slimeTiles[targetColumn, targetRow] = tile.GetComponent<TileBackground>();

@@ -45,6 +45,12 @@ public sealed partial class Board : Component
     public int[] scoreGoals = [];
     private bool makeSlime = true;
 
+    /// <summary>
+    /// The most passes one cascade makes. With one or two colours collapses and refills line runs up
+    /// almost every time; past this the cascade settles and the runs left wait for the next match.
+    /// </summary>
+    public const int MaxPassesPerCascade = 20;
+
     /// <summary>The cascade multiplier: 1 in the player's own pass, one more for each further pass.</summary>
     internal int StreakValue => streakValue;
 
@@ -344,8 +350,9 @@ public sealed partial class Board : Component
         RefillBoard();
         yield return new WaitForSeconds(refillDelay);
         // A cell that came free after the refill (a bomb broke concrete) takes one more collapse and
-        // refill rather than staying empty under the player.
-        if (MatchesOnBoard() || HasEmptyEligibleCell())
+        // refill rather than staying empty under the player. Past the pass bound, runs alone no longer
+        // start a pass: they wait for the next match.
+        if ((MatchesOnBoard() && streakValue < MaxPassesPerCascade) || HasEmptyEligibleCell())
         {
             streakValue++;
             DestroyMatches();

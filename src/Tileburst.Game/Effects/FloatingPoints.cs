@@ -13,7 +13,7 @@ public sealed class FloatingPoints : Component
     public const int PoolSize = 48;
     public float life = 0.9f;
     public float rise = 0.8f;
-    public float fontSize = 24f;
+    public float fontSize = 22f;
 
     private static readonly Color[] StreakColors =
     [

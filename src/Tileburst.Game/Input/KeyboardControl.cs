@@ -155,7 +155,7 @@ public sealed class KeyboardControl : Component
         var button = target.GetComponent<UiButton>();
         if (button is { Enabled: true })
         {
-            button.OnClick?.Invoke();
+            button.Click();
             return;
         }
         foreach (var c in target.Components)

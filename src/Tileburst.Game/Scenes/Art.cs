@@ -29,6 +29,9 @@ public static class Art
     public static readonly Sprite BreakableCracked = new("tile.breakable.cracked", Color.FromRgb(0x9AD7F0));
     public static readonly Sprite BreakableShattered = new("tile.breakable.shattered", Color.FromRgb(0x9AD7F0));
     public static readonly Sprite Lock = new("tile.lock", Color.FromRgb(0xC9A227));
+
+    /// <summary>The lock as a goal shows it: a lock tile leaves its piece's middle clear, which reads poorly alone.</summary>
+    public static readonly Sprite LockGoal = new("tile.lock.goal", Color.FromRgb(0xC9A227));
     public static readonly Sprite Concrete = new("tile.concrete", Color.FromRgb(0x8A8D93));
     public static readonly Sprite ConcreteCracked = new("tile.concrete.cracked", Color.FromRgb(0x8A8D93));
     public static readonly Sprite Slime = new("tile.slime", Color.FromRgb(0x7BD13A));
@@ -68,7 +71,7 @@ public static class Art
     {
         _ when pieces.TryGetValue(tag, out var s) => s,
         "Breakable" => Breakable,
-        "Lock" => Lock,
+        "Lock" => LockGoal,
         "Concrete" => Concrete,
         "Slime" => Slime,
         _ => new Sprite("piece.unknown", Color.White),

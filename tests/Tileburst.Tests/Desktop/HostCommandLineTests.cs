@@ -89,11 +89,13 @@ public sealed class HostCommandLineTests
     [Fact]
     public void Window_only_switches_parse()
     {
-        var o = Run.Of("--demo", "--no-ads", "--stats").Options!;
+        var o = Run.Of("--demo", "--no-ads", "--stats", "--fixed-step").Options!;
 
         Assert.True(o.Demo);
         Assert.True(o.NoAds);
         Assert.True(o.Stats);
+        Assert.True(o.FixedStep);
+        Assert.False(Run.Of("--demo").Options!.FixedStep);
     }
 
     public static TheoryData<string[], string> Mistakes => new()

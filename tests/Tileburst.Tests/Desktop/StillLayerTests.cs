@@ -94,4 +94,26 @@ public sealed class StillLayerTests
 
         Assert.Equal(-1, watch.LastCellCount);
     }
+
+    [Fact]
+    public void A_board_shake_moves_the_layer_with_the_pieces_and_leaves_it_still_again()
+    {
+        // A row bomb going off shakes the drawn board: tray and cells must shake with the pieces on them.
+        using var game = Quiet(MakeLevel(5, 5, "RBGYP"));
+        game.Paint(".....", ".....", ".....", "OO...", "..O..");
+        game.Piece(0, 1).MakeRowBomb();
+        var watch = new Watch(game.Engine);
+        game.Host.Frame();
+        game.Swipe(2, 0, 0, 1);
+        game.Host.Seconds(1);
+        var afterShake = watch.Redraws;
+        Assert.True(afterShake > 5, $"the layer was drawn {afterShake} times during the shake");
+        Assert.Equal(Vector2.Zero, game.Engine.MainCamera!.ShakeOffset);
+
+        game.Settle();
+        var settled = watch.Redraws;
+        game.Host.Seconds(1);
+        Assert.Equal(settled, watch.Redraws);
+    }
+
 }

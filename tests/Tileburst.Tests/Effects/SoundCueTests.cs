@@ -119,4 +119,16 @@ public class SoundCueTests
         Assert.Equal(0f, game.Engine.FindSingle<SoundManager>()!.backgroundMusic!.Volume);
         Assert.Equal("music.menu", game.Engine.FindSingle<SoundManager>()!.backgroundMusic!.Clip!.Name);
     }
+
+    [Fact]
+    public void A_button_pressed_from_the_keyboard_sounds_like_a_click()
+    {
+        using var menu = Tileburst.Tests.Menus.MenuHarness.Start(9, Tileburst.Tests.Menus.MenuHarness.SaveWith(1));
+        menu.Host.Frame();
+        menu.Host.Sounds.Clear();
+        menu.Host.PressKey(Key.Enter);
+        Assert.True(menu.Find("Level Panel").Shown);
+        Assert.Equal(["button"], menu.Host.Sounds.Played.Where(p => !p.Loop).Select(p => p.Clip));
+    }
+
 }

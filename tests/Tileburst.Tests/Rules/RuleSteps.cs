@@ -126,4 +126,45 @@ internal static class RuleSteps
         panel.FindChild("OK Button") ?? throw new InvalidOperationException($"{panel.Name} has no OK button.");
 
     public static BlankGoal Goal(string matchvalue, int needed) => new() { matchvalue = matchvalue, numberNeeded = needed };
+
+    /// <summary>
+    /// Swipes the first swap the locks allow that lines three up through one of its two cells, trying
+    /// right then up from each cell; false if there is none.
+    /// </summary>
+    public static bool SwipeAnyMove(this GameHarness game)
+    {
+        var board = game.Board;
+        for (var c = 0; c < board.width; c++)
+        {
+            for (var r = 0; r < board.height; r++)
+            {
+                foreach (var (dx, dy) in new[] { (1, 0), (0, 1) })
+                {
+                    if (c + dx >= board.width || r + dy >= board.height) continue;
+                    if (!board.allDots[c, r].IsPresent() || !board.allDots[c + dx, r + dy].IsPresent()) continue;
+                    if (board.lockTiles[c, r].IsPresent() || board.lockTiles[c + dx, r + dy].IsPresent()) continue;
+                    var direction = new System.Numerics.Vector2(dx, dy);
+                    board.SwitchPieces(c, r, direction);
+                    var lines = RunThrough(board, c, r) || RunThrough(board, c + dx, r + dy);
+                    board.SwitchPieces(c, r, direction);
+                    if (!lines) continue;
+                    game.Swipe(c, r, dx, dy);
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    private static bool RunThrough(Board board, int c, int r)
+    {
+        var tag = board.allDots[c, r]!.Tag;
+        bool Same(int x, int y) => x >= 0 && y >= 0 && x < board.width && y < board.height && board.allDots[x, y] is { } p && p.IsPresent() && p.Tag == tag;
+        for (var s = -2; s <= 0; s++)
+        {
+            if (Same(c + s, r) && Same(c + s + 1, r) && Same(c + s + 2, r)) return true;
+            if (Same(c, r + s) && Same(c, r + s + 1) && Same(c, r + s + 2)) return true;
+        }
+        return false;
+    }
 }

@@ -181,28 +181,6 @@ public class SlimeSpreadTests
         Assert.True(game.LossPanel().Shown);
     }
 
-    /// <summary>Swipes the first swap that makes a run and the locks allow, trying right then up from each cell; false if there is none.</summary>
-    private static bool SwipeAnyMove(GameHarness game)
-    {
-        var board = game.Board;
-        for (var c = 0; c < board.width; c++)
-        {
-            for (var r = 0; r < board.height; r++)
-            {
-                foreach (var (dx, dy) in new[] { (1, 0), (0, 1) })
-                {
-                    if (c + dx >= board.width || r + dy >= board.height) continue;
-                    if (!board.allDots[c, r].IsPresent() || !board.allDots[c + dx, r + dy].IsPresent()) continue;
-                    if (board.lockTiles[c, r].IsPresent() || board.lockTiles[c + dx, r + dy].IsPresent()) continue;
-                    if (!board.SwitchAndCheck(c, r, new System.Numerics.Vector2(dx, dy))) continue;
-                    game.Swipe(c, r, dx, dy);
-                    return true;
-                }
-            }
-        }
-        return false;
-    }
-
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -224,7 +202,7 @@ public class SlimeSpreadTests
         for (var swipes = 0; !Ended(); swipes++)
         {
             Assert.True(swipes < 3 * limit, $"still playing after {swipes} swipes, state {game.Board.currentState}");
-            if (!SwipeAnyMove(game)) game.Host.Seconds(1);
+            if (!game.SwipeAnyMove()) game.Host.Seconds(1);
             Assert.True(game.Host.RunUntil(() => Ended() || (game.Board.currentState == GameState.move && game.AllAtRest()), 60 * 120),
                 $"the board did not come to rest, state {game.Board.currentState}");
         }
