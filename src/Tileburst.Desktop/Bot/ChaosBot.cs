@@ -17,6 +17,7 @@ public sealed class ChaosBot
     private readonly HeadlessHost host;
     private readonly Random choice;
     private readonly int levelIndex;
+    private readonly int seed;
     private readonly List<string> violationLog = new();
     private HashSet<string> lastProblems = new();
     private readonly Queue<string> recent = new();
@@ -43,6 +44,7 @@ public sealed class ChaosBot
     {
         this.host = host;
         this.levelIndex = levelIndex;
+        this.seed = seed;
         choice = new Random(seed);
     }
 
@@ -85,7 +87,7 @@ public sealed class ChaosBot
 
     private void StartGame()
     {
-        TileburstGame.StartLevel(Engine, levelIndex);
+        Replay.ReplayRecorder.StartLevel(Engine, levelIndex);
         host.Frame();
         Frames++;
         board = Engine.FindSingle<Board>() ?? throw new InvalidOperationException("The game scene has no board.");
@@ -142,6 +144,7 @@ public sealed class ChaosBot
             SimulatedSeconds = Engine.Time.Now - startOfGame.SimulatedSeconds,
             LastBoard = board.IsPresent() ? GameBot.Picture(board!) : "",
         });
+        if (Games[^1].Violations > 0) Replay.ReplayRecorder.SaveFault(Engine, $"chaos-level{levelIndex}-seed{seed}-game{Games.Count}");
         board = null;
     }
 

@@ -16,6 +16,7 @@ public sealed class GameBot
     private readonly HeadlessHost host;
     private readonly Random choice;
     private readonly int levelIndex;
+    private readonly int seed;
     private readonly List<string> violationLog = new();
     private bool cascading;
     private int counterBeforeEnd;
@@ -31,6 +32,7 @@ public sealed class GameBot
     {
         this.host = host;
         this.levelIndex = levelIndex;
+        this.seed = seed;
         choice = new Random(seed);
     }
 
@@ -73,7 +75,7 @@ public sealed class GameBot
     private BotGame PlayOneGame(int maxMoves)
     {
         startOfGame = Totals();
-        TileburstGame.StartLevel(Engine, levelIndex);
+        Replay.ReplayRecorder.StartLevel(Engine, levelIndex);
         cascading = false;
         host.Frames(2);
         var board = Engine.FindSingle<Board>() ?? throw new InvalidOperationException("The game scene has no board.");
@@ -154,6 +156,8 @@ public sealed class GameBot
             Problems = violationLog.Skip(start.Problems.Count).ToList(),
             LastBoard = LastBoard,
         };
+        // Written before leaving the game, so the replay ends on the board that went wrong.
+        if (game.Violations > 0) Replay.ReplayRecorder.SaveFault(Engine, $"bot-level{levelIndex}-seed{seed}-game{Games.Count + 1}");
         if (result is "win" or "lose")
         {
             // Leave through the end panel's OK, as a player would.

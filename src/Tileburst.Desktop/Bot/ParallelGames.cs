@@ -89,6 +89,11 @@ public static class ParallelGames
         // and, with many engines at once, the collections would stall every thread.
         if (!referenceFrames) host.Engine.CollectMemory = static () => { };
         TileburstGame.Install(host.Engine, new GameSetup { LevelsDirectory = levelsDirectory, AdsEnabled = false });
+        // Every game is recorded, so that one that breaks a board check or gets stuck can be written
+        // out as a replay and watched in the window.
+        var recorder = Replay.ReplayRecorder.Attach(host.Engine, seed, levelsDirectory, ads: false);
+        recorder.FaultDirectory = Replay.ReplayRecorder.DefaultFaultDirectory;
+        recorder.Messages = warnings;
         return host;
     }
 }

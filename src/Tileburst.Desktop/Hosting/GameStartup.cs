@@ -82,12 +82,12 @@ public static class GameStartup
                 var why = content.LoadResult.ErrorFor(level)?.ToString() ?? "its file could not be loaded";
                 options.Error.WriteLine($"--level {level}: {why}");
             }
-            TileburstGame.StartLevel(engine, level);
+            Replay.ReplayRecorder.StartLevel(engine, level);
             return ExitCodes.Success;
         }
 
         if (engine.HasScene(TileburstGame.MenuSceneName)) engine.LoadScene(TileburstGame.MenuSceneName);
-        else TileburstGame.StartLevel(engine, 0);
+        else Replay.ReplayRecorder.StartLevel(engine, 0);
         return ExitCodes.Success;
     }
 }

@@ -9,11 +9,13 @@ public static class HeadlessRunner
     {
         using var host = new HeadlessHost(options.Seed ?? Environment.TickCount, GameStartup.HeadlessDataDirectory(options));
         GameStartup.EchoLog(host.Engine, options);
-        var code = GameStartup.Start(host.Engine, options);
+        var replay = Replay.ReplaySession.For(host.Engine, options);
+        var code = replay?.Start(host.Engine) ?? GameStartup.Start(host.Engine, options);
         if (code != ExitCodes.Success) return code;
         var frames = options.Frames ?? 0;
         for (var i = 0; i < frames && !host.Engine.QuitRequested; i++) host.Frame();
+        code = replay?.End(ExitCodes.Success) ?? ExitCodes.Success;
         host.Engine.Shutdown();
-        return ExitCodes.Success;
+        return code;
     }
 }

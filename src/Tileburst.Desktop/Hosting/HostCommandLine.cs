@@ -111,6 +111,24 @@ public sealed class HostCommandLine
         Description = "Advance the window's game by exactly 1/60 s a frame, whatever the real frame time: with --demo, --seed and --frames, the same picture every run.",
     };
 
+    public readonly Option<FileInfo> Record = new("--record")
+    {
+        Description = "Record the game to this replay file: the seed, the level and every pointer and key event with its frame. Starts on --level N (default 0) on the fixed step.",
+        HelpName = "FILE",
+    };
+
+    public readonly Option<FileInfo> Replay = new("--replay")
+    {
+        Description = "Play a recorded game back, in the window or with --headless, and check that it ends with the same board, score and result.",
+        HelpName = "FILE",
+    };
+
+    public readonly Option<int?> From = new("--from")
+    {
+        Description = "With --replay in the window: play the first F frames at once without showing them, then show the rest (the bots print where their bad game starts).",
+        HelpName = "F",
+    };
+
     private readonly Func<HostOptions, int> run;
 
     public HostCommandLine(Func<HostOptions, int> run)
@@ -135,15 +153,21 @@ public sealed class HostCommandLine
         Command.Options.Add(NoAds);
         Command.Options.Add(Stats);
         Command.Options.Add(FixedStep);
+        Command.Options.Add(Record);
+        Command.Options.Add(Replay);
+        Command.Options.Add(From);
 
         foreach (var option in Command.Options.OfType<Option<int?>>()) option.CustomParser = WholeNumber;
         LevelsDirectory.AcceptExistingOnly();
         Screenshot.AcceptLegalFilePathsOnly();
+        Record.AcceptLegalFilePathsOnly();
+        Replay.AcceptLegalFilePathsOnly();
         AtLeast(Level, 0);
         AtLeast(Frames, 1);
         AtLeast(Moves, 1);
         AtLeast(Games, 1);
         AtLeast(Jobs, 1);
+        AtLeast(From, 0);
         Command.Validators.Add(CheckCombinations);
         Command.SetAction(result => this.run(ToOptions(result)));
     }
@@ -178,6 +202,9 @@ public sealed class HostCommandLine
         Json = result.GetValue(Json),
         Stats = result.GetValue(Stats),
         FixedStep = result.GetValue(FixedStep),
+        RecordPath = result.GetValue(Record)?.FullName,
+        ReplayPath = result.GetValue(Replay)?.FullName,
+        ReplayFrom = result.GetValue(From),
         Output = result.InvocationConfiguration.Output,
         Error = result.InvocationConfiguration.Error,
     };
@@ -193,7 +220,15 @@ public sealed class HostCommandLine
             if (frames is null) result.AddError("--screenshot needs --frames N: the picture is taken after the last frame.");
             if (headless || bot) result.AddError("--screenshot needs the window; it cannot be combined with --headless or --bot.");
         }
-        if (headless && !bot && frames is null) result.AddError("--headless needs --frames N (there is no window to close).");
+        var replay = result.GetValue(Replay) is not null;
+        var record = result.GetValue(Record) is not null;
+        if (headless && !bot && !replay && frames is null) result.AddError("--headless needs --frames N (there is no window to close).");
+        if (replay && (record || bot || result.GetValue(Report) || result.GetValue(Demo) || result.GetValue(Seed) is not null || result.GetValue(Level) is not null || result.GetValue(NoAds) || result.GetValue(DataDirectory) is not null))
+            result.AddError("--replay plays the recorded seed, level and ads on a fresh profile; it takes --headless, --frames, --screenshot, --from, --levels, --fixed-step and --stats only.");
+        if (result.GetValue(From) is not null && (!replay || headless))
+            result.AddError("--from only applies to --replay in the window (a headless replay plays every frame anyway).");
+        if (record && (bot || result.GetValue(Report) || result.GetValue(Demo)))
+            result.AddError("--record records a player's game; it cannot be combined with --bot, --report or --demo (the bots write replays of their bad games themselves).");
         var report = result.GetValue(Report);
         var chaos = result.GetValue(Chaos);
         if (result.GetValue(Moves) is not null && !bot) result.AddError("--moves only applies to --bot.");

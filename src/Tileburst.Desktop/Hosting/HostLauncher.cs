@@ -15,6 +15,8 @@ public static class HostLauncher
             options.Error.WriteLine(problem);
             return ExitCodes.DataDirectoryUnusable;
         }
+        if (options.ReplayPath is not null) return Replay.ReplayHost.Run(options, display);
+        options = Replay.ReplayHost.ForRecording(options);
         if (options.Bot || options.Report) return BotRunner.Run(options);
         if (options.Headless) return HeadlessRunner.Run(options);
         if (!display.HasDisplay())

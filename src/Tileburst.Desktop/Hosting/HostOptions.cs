@@ -60,6 +60,18 @@ public sealed record HostOptions
     /// <summary>Tick the window's game by a fixed 1/60 s a frame, so a run can be repeated frame for frame.</summary>
     public bool FixedStep { get; init; }
 
+    /// <summary>Record the run's input to this file (a replay), on the fixed step.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play the replay in this file instead of the mouse and keyboard.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>With a replay in the window: play this many frames at once, unseen and unheard, then show the rest.</summary>
+    public int? ReplayFrom { get; init; }
+
+    /// <summary>The replay file, once read and checked (set by the host that plays it).</summary>
+    public Replay.ReplayFile? Replay { get; init; }
+
     public TextWriter Output { get; init; } = Console.Out;
     public TextWriter Error { get; init; } = Console.Error;
 }

@@ -61,12 +61,14 @@ public static class WindowHost
         engine.Audio = audio;
         try
         {
-            var code = GameStartup.Start(engine, options);
+            var replay = Replay.ReplaySession.For(engine, options);
+            var code = replay?.Start(engine) ?? GameStartup.Start(engine, options);
             if (code != ExitCodes.Success) return code;
             using var sprites = new SpriteLibrary();
             sprites.Adopt(painting.GetAwaiter().GetResult());
             using var renderer = new SceneRenderer(sprites);
-            code = Loop(engine, renderer, window, audio as RaylibAudioBackend, options);
+            code = Loop(engine, renderer, window, audio as RaylibAudioBackend, options, replay);
+            code = replay?.End(code) ?? code;
             window.Save();
             engine.Shutdown();
             return code;
@@ -77,7 +79,7 @@ public static class WindowHost
         }
     }
 
-    private static int Loop(GameEngine engine, SceneRenderer renderer, WindowState window, RaylibAudioBackend? audio, HostOptions options)
+    private static int Loop(GameEngine engine, SceneRenderer renderer, WindowState window, RaylibAudioBackend? audio, HostOptions options, Replay.ReplaySession? replay)
     {
         var frames = 0;
         var demo = options.Demo ? new DemoPlayer(options.Seed ?? 1, options.Level ?? 0) : null;
@@ -95,7 +97,13 @@ public static class WindowHost
             var letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             reports.Clear();
             MouseButtonTap.Drain(reports);
-            if (demo is not null)
+            // A replay plays until its last frame, then leaves the game as it ended, untouched.
+            var tick = replay?.BeforeFrame(engine) ?? true;
+            if (replay is { Replaying: true })
+            {
+                // The recorded input only: the mouse and keys of this window play no part.
+            }
+            else if (demo is not null)
             {
                 demo.Feed(engine);
             }
@@ -109,7 +117,8 @@ public static class WindowHost
                 engine.Input.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
                 FeedKeys(engine.Keyboard);
             }
-            engine.Tick(options.FixedStep ? 1.0 / 60.0 : Math.Clamp(dt, 0.0, MaxFrameTime));
+            if (tick) engine.Tick(options.FixedStep ? 1.0 / 60.0 : Math.Clamp(dt, 0.0, MaxFrameTime));
+            replay?.AfterFrame(engine);
             audio?.Update();
             var updated = clock.Elapsed.TotalSeconds;
 

@@ -30,8 +30,15 @@ public sealed class KeyboardInput
 
     public bool GetKeyDown(Key key) => pressed.Contains(key);
 
+    /// <summary>Sees every press as it comes (a replay recorder); null when nothing listens.</summary>
+    public IInputTap? Tap { get; set; }
+
     /// <summary>Reports a press; it belongs to the next frame.</summary>
-    public void Press(Key key) => pending.Add(key);
+    public void Press(Key key)
+    {
+        pending.Add(key);
+        Tap?.Key(key);
+    }
 
     internal void BeginFrame()
     {

@@ -39,6 +39,9 @@ public sealed class PointerInput
     /// <summary>False until a host has reported any pointer position.</summary>
     public bool HasPosition => hasPosition;
 
+    /// <summary>Sees every report as it comes (a replay recorder); null when nothing listens.</summary>
+    public IInputTap? Tap { get; set; }
+
     /// <summary>Presses and releases reported but not yet seen by a frame.</summary>
     public int PendingEvents => events.Count;
 
@@ -64,6 +67,7 @@ public sealed class PointerInput
         pendingCanvas = canvas;
         pendingIsWorld = false;
         hasPosition = true;
+        Tap?.Position(canvas, false);
     }
 
     public void SetWorldPosition(Vector2 world)
@@ -71,6 +75,7 @@ public sealed class PointerInput
         pendingWorld = world;
         pendingIsWorld = true;
         hasPosition = true;
+        Tap?.Position(world, true);
     }
 
     /// <summary>
@@ -97,11 +102,13 @@ public sealed class PointerInput
         reported[e.Button] = e.Down;
         events.Enqueue(e);
         hasPosition = true;
+        Tap?.Button(e);
     }
 
     /// <summary>Latches queued events into this frame's state: in order, at most one change per button.</summary>
     internal void BeginFrame()
     {
+        Tap?.FrameStarting();
         Array.Copy(held, wasHeld, ButtonCount);
         Array.Clear(changed);
         var consumed = false;
