@@ -47,6 +47,32 @@ public static class BoardInvariants
     }
 
     /// <summary>
+    /// What a board handed to the player must satisfy besides <see cref="Check"/>: nothing is left to
+    /// burst, so no piece is flagged as matched and no run of three of one colour stands.
+    /// </summary>
+    public static List<string> CheckNothingLeft(Board board)
+    {
+        var problems = new List<string>();
+        for (var c = 0; c < board.width; c++)
+        {
+            for (var r = 0; r < board.height; r++)
+            {
+                var piece = board.allDots[c, r];
+                if (!Live(piece)) continue;
+                if (piece!.GetComponent<Dot>() is { isMatched: true }) problems.Add($"the piece at ({c}, {r}) is still flagged to burst on a board handed back");
+                if (c + 2 < board.width && SameColour(board, piece, c + 1, r) && SameColour(board, piece, c + 2, r))
+                    problems.Add($"a run of three from ({c}, {r}) to ({c + 2}, {r}) stands on a board handed back");
+                if (r + 2 < board.height && SameColour(board, piece, c, r + 1) && SameColour(board, piece, c, r + 2))
+                    problems.Add($"a run of three from ({c}, {r}) to ({c}, {r + 2}) stands on a board handed back");
+            }
+        }
+        return problems;
+    }
+
+    private static bool SameColour(Board board, SceneObject piece, int c, int r) =>
+        board.allDots[c, r] is { } other && Live(other) && other.Tag == piece.Tag && piece.Tag != "Color";
+
+    /// <summary>
     /// What must hold at every moment, even mid-cascade, mid-swap or mid-shuffle: the state is a
     /// <see cref="GameState"/>; no piece stands in two cells or on a blank one; and every live piece is
     /// in the grid, or on its way to a cell that no other piece holds or is bound for. A piece enters

@@ -269,12 +269,17 @@ public sealed class ChaosBot
         lastState = board.currentState;
 
         var problems = BoardInvariants.CheckMoment(Engine, board);
-        var atRest = !cascading && board.currentState != GameState.wait && GameBot.AllAtRest(board) && Frames - lastShuffleFrame > RestFrames;
+        // In play the board says when nothing is pending; paused or ended, a quiet spell has to do.
+        var inPlay = board.currentState == GameState.move;
+        var atRest = inPlay
+            ? board.IsSettled
+            : !cascading && board.currentState != GameState.wait && GameBot.AllAtRest(board) && Frames - lastShuffleFrame > RestFrames;
         quietFrames = atRest ? quietFrames + 1 : 0;
-        if (quietFrames == RestFrames)
+        if (quietFrames == (inPlay ? 1 : RestFrames))
         {
             RestChecks++;
             problems.AddRange(BoardInvariants.Check(Engine, board).Select(p => "at rest: " + p));
+            if (inPlay) problems.AddRange(BoardInvariants.CheckNothingLeft(board).Select(p => "at rest: " + p));
         }
         // A fault that stays is one violation, not one a frame.
         var now = new HashSet<string>(problems);

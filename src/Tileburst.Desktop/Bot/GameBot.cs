@@ -184,6 +184,7 @@ public sealed class GameBot
     private bool WaitForPlay(Board board)
     {
         var quietFrames = 0;
+        var endedQuiet = 0;
         var shuffles = Shuffles;
         var end = Engine.Time.Now + SettleSeconds;
         while (Engine.Time.Now < end)
@@ -194,8 +195,10 @@ public sealed class GameBot
             if (Ended(endGame) is null && endGame is not null) counterBeforeEnd = endGame.currentCounterValue;
             var ended = Ended(endGame) is not null && board.currentState != GameState.wait;
             // Once the game is over only the last cascade matters: a board overgrown with slime may go
-            // on shuffling (and gliding) for ever.
-            if (ended && !cascading && AllAtRest(board)) return true;
+            // on shuffling (and gliding) for ever. It must stay quiet past a swap's half-second check,
+            // though: a pass can still be due (a run found after the refill) while nothing cascades.
+            endedQuiet = ended && !cascading && AllAtRest(board) ? endedQuiet + 1 : 0;
+            if (endedQuiet > 40) return true;
             var calm = board.currentState == GameState.move && !cascading && AllAtRest(board) && shuffles == Shuffles;
             quietFrames = calm ? quietFrames + 1 : 0;
             shuffles = Shuffles;
@@ -240,7 +243,12 @@ public sealed class GameBot
 
     private void CheckBoard(Board board)
     {
-        foreach (var problem in BoardInvariants.Check(Engine, board)) Violate(problem);
+        var problems = BoardInvariants.Check(Engine, board);
+        if (board.currentState == GameState.move) problems.AddRange(BoardInvariants.CheckNothingLeft(board));
+        if (problems.Count == 0) return;
+        // The board once, after the check's last problem.
+        problems[^1] += "; the board:\n" + Picture(board);
+        foreach (var problem in problems) Violate(problem);
     }
 
     private void Violate(string problem)

@@ -40,6 +40,32 @@ public sealed class BotChaosTests
         Assert.True(problems.Any(p => p.Contains(expected)), $"{what}: {string.Join("; ", problems)}");
     }
 
+    public static TheoryData<string, Action<Board>, string?> HandedBack => new()
+    {
+        { "a quiet board", _ => { }, null },
+        { "a piece still flagged", b => b.allDots[1, 2]!.GetComponent<Dot>()!.isMatched = true, "(1, 2) is still flagged to burst" },
+        { "a run of three across", b => Recolour(b, "Red", (1, 0), (2, 0), (3, 0)), "a run of three from (1, 0) to (3, 0)" },
+        { "a run of three up", b => Recolour(b, "Yellow", (0, 1), (0, 2), (0, 3)), "a run of three from (0, 1) to (0, 3)" },
+    };
+
+    private static void Recolour(Board board, string colour, params (int C, int R)[] cells)
+    {
+        foreach (var (c, r) in cells) board.allDots[c, r]!.Tag = colour;
+    }
+
+    [Theory]
+    [MemberData(nameof(HandedBack))]
+    public void A_board_handed_back_has_nothing_left_to_burst(string what, Action<Board> spoil, string? expected)
+    {
+        using var game = Quiet(MakeLevel(4, 4));
+
+        spoil(game.Board);
+
+        var problems = BoardInvariants.CheckNothingLeft(game.Board);
+        if (expected is null) Assert.Empty(problems);
+        else Assert.True(problems.Any(p => p.Contains(expected)), $"{what}: {string.Join("; ", problems)}");
+    }
+
     [Fact]
     public void A_whole_cascade_passes_the_check_of_every_moment_frame_by_frame()
     {

@@ -52,3 +52,18 @@ public sealed class BotStuckTests
     private static TileType[] AllCells(int width, int height, TileKind kind) =>
         Enumerable.Range(0, width * height).Select(i => Cell(i % width, i / width, kind)).ToArray();
 }
+
+/// <summary>When the bot checks a board whose game has ended.</summary>
+public sealed class BotEndedGameTests
+{
+    [Fact]
+    public void A_won_games_board_is_checked_after_the_pass_still_due_not_before()
+    {
+        // On this shipped level and seed the win comes while a pass is still due half a second on:
+        // flagged runs and a cell freed from concrete wait for it, with nothing cascading yet.
+        var game = ParallelGames.PlayOne(8, 82, new GameRunSettings(), int.MaxValue);
+
+        Assert.Equal("win", game.Result);
+        Assert.True(game.Violations == 0, string.Join("\n", game.Problems));
+    }
+}
