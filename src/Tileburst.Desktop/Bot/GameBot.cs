@@ -196,8 +196,9 @@ public sealed class GameBot
             var ended = Ended(endGame) is not null && board.currentState != GameState.wait;
             // Once the game is over only the last cascade matters: a board overgrown with slime may go
             // on shuffling (and gliding) for ever. It must stay quiet past a swap's half-second check,
-            // though: a pass can still be due (a run found after the refill) while nothing cascades.
-            endedQuiet = ended && !cascading && AllAtRest(board) ? endedQuiet + 1 : 0;
+            // though: a pass can still be due (a run found after the refill) while nothing cascades, and
+            // a win or loss can come while the last swap waits for its check: that swap still lands.
+            endedQuiet = ended && !cascading && !board.SwapInFlight && AllAtRest(board) ? endedQuiet + 1 : 0;
             if (endedQuiet > 40) return true;
             var calm = board.currentState == GameState.move && !cascading && AllAtRest(board) && shuffles == Shuffles;
             quietFrames = calm ? quietFrames + 1 : 0;

@@ -84,6 +84,13 @@ public sealed partial class Board : Component
     /// <summary>The state the board is in, or will be in once the pause panel lets go.</summary>
     internal GameState StateDue => pauseHeld ? stateDue : state;
 
+    // The piece whose swap waits for its half-second check; set by the piece. A destroyed piece's
+    // check never comes, so only a present one counts.
+    internal Dot? swapInFlight;
+
+    /// <summary>Whether a swap is waiting for its check (also after a win or loss overwrote its "wait").</summary>
+    internal bool SwapInFlight => swapInFlight.IsPresent();
+
     /// <summary>
     /// True when the player has the board and nothing is pending: the state is move, no cascade, swap
     /// or shuffle is under way, no match search is waiting for its frame, and every piece rests on its cell.
@@ -92,14 +99,8 @@ public sealed partial class Board : Component
     {
         get
         {
-            if (state != GameState.move || cascading || shufflesInFlight > 0 || findMatches.HasPendingSearch) return false;
-            foreach (var piece in allDots)
-            {
-                if (!piece.IsPresent()) continue;
-                var dot = piece.GetComponent<Dot>()!;
-                if (piece.Position.X != dot.column || piece.Position.Y != dot.row) return false;
-            }
-            return true;
+            if (state != GameState.move || cascading || shufflesInFlight > 0 || SwapInFlight || findMatches?.HasPendingSearch == true) return false;
+            return AllPiecesAtRest();
         }
     }
 
@@ -387,24 +388,46 @@ public sealed partial class Board : Component
         handBackAfterShuffle = false;
         // A deal with few pieces left to draw from may have to complete a run; it bursts before the
         // player gets the board, as a run the refill made would.
-        if (CheckForMatches()) StartRoutine(ClearDealtRunsCo());
-        else HandBack();
+        StartRoutine(CheckDealtBoardCo(CheckForMatches()));
     }
 
-    private IEnumerator<object?> ClearDealtRunsCo()
+    /// <summary>
+    /// After the last deal: the player gets the board once every dealt piece rests on its cell (a swap
+    /// of a piece still standing on its old cell would move neither piece, and so enter neither into
+    /// its new cell). Runs the deal had to complete burst first, 0.5 s after the deal.
+    /// </summary>
+    private IEnumerator<object?> CheckDealtBoardCo(bool dealtRuns)
     {
         cascading = true;
-        // The dealt pieces glide to their cells first.
-        yield return new WaitForSeconds(refillDelay);
-        if (MatchesOnBoard())
+        var dueAtDeal = StateDue;
+        if (dealtRuns)
         {
-            // A run the deal made is no move of the player's: slime grows only after those.
-            makeSlime = false;
-            DestroyMatches();
-            yield break;
+            yield return new WaitForSeconds(refillDelay);
+            if (MatchesOnBoard())
+            {
+                // A run the deal made is no move of the player's: slime grows only after those.
+                makeSlime = false;
+                DestroyMatches();
+                yield break;
+            }
         }
+        while (!AllPiecesAtRest()) yield return null;
         cascading = false;
+        // A game that ended once the deal was done (a board no deal can mend is lost, the clock ran
+        // out while the pieces glided) keeps its end.
+        if (StateDue != dueAtDeal && StateDue is GameState.win or GameState.lose) yield break;
         HandBack();
+    }
+
+    private bool AllPiecesAtRest()
+    {
+        foreach (var piece in allDots)
+        {
+            if (!piece.IsPresent()) continue;
+            var dot = piece.GetComponent<Dot>()!;
+            if (piece.Position.X != dot.column || piece.Position.Y != dot.row) return false;
+        }
+        return true;
     }
 
     /// <summary>

@@ -202,6 +202,7 @@ public sealed class Dot : Component
             column += dx;
             row += dy;
             board.NotifySwapped(this);
+            board.swapInFlight = this;
             StartRoutine(CheckMoveCo());
         }
         else
@@ -235,6 +236,7 @@ public sealed class Dot : Component
                 {
                     endGameManager.CountMatchingMove();
                 }
+                board.swapInFlight = null;
                 board.DestroyMatches();
             }
             else
@@ -245,12 +247,14 @@ public sealed class Dot : Component
                 row = previousRow;
                 board.NotifySwappedBack(this);
                 yield return new WaitForSeconds(0.5f);
+                board.swapInFlight = null;
                 board.HandBackAfterUndo();
             }
         }
         else
         {
             // The partner vanished during the wait (nothing does this in normal play): hand the board back.
+            board.swapInFlight = null;
             board.HandBackAfterUndo();
         }
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tileburst.Engine;
 using Tileburst.Game;
 using Tileburst.Tests.Rules;
@@ -71,11 +72,13 @@ public class PendingWorkTests
 
         Assert.True(game.Host.RunUntil(() => shuffleStarts.Count > 0, 600), "no shuffle started");
         Assert.True(game.Host.RunUntil(() => board.currentState == GameState.move, 2_000), "the board never came back");
-        // Each run of the shuffle deals 1 s after it starts; control comes back with the last deal.
-        Assert.InRange(game.Engine.Time.Now, shuffleStarts[^1] + 1.0 - GameClock.Tolerance, shuffleStarts[^1] + 1.0 + game.Host.Step);
+        // Each run of the shuffle deals 1 s after it starts; control comes back once the last deal's
+        // pieces have glided onto their cells (a swap of a piece still on its way would not enter it
+        // into the grid), a few frames later.
+        Assert.InRange(game.Engine.Time.Now, shuffleStarts[^1] + 1.0 + game.Host.Step, shuffleStarts[^1] + 1.0 + 10 * game.Host.Step);
+        Assert.True(game.AllAtRest());
         Assert.False(board.IsDeadLocked());
-        // The dealt pieces glide to their cells in the next few frames.
-        Assert.True(game.Host.RunUntil(() => board.IsSettled, 10));
+        Assert.True(board.IsSettled);
     }
 
     [Theory]
@@ -97,6 +100,64 @@ public class PendingWorkTests
         game.SettleFully();
         AssertSoundGrid(game);
         Assert.Equal(pieces, board.allDots.Cast<SceneObject?>().Count(p => p.IsPresent()));
+    }
+
+    /// <summary>A quiet board whose next pass settles dead-locked; returns the time of the shuffle's deal.</summary>
+    private static double RunUntilShuffleStarts(GameHarness game)
+    {
+        double? started = null;
+        game.Board.ShuffleStarted += () => started ??= game.Engine.Time.Now;
+        PassWithChangeAfterRefill(game, game.PaintQuiet);
+        Assert.True(game.Host.RunUntil(() => started is not null, 600), "no shuffle started");
+        return started!.Value + 1.0;
+    }
+
+    [Fact]
+    public void A_release_in_the_frame_after_a_deal_cannot_swap_a_piece_back_onto_the_cell_it_still_stands_on()
+    {
+        // The worst release after a deal: the press came while the board was busy (so the swipe is
+        // measured from the piece's last press in move, here none: the origin), on a piece the deal
+        // sends next door, and the release points back to where the piece still stands. Taken then,
+        // the swap moves neither piece, so neither enters its new cell in the grid.
+        for (var seed = 1; seed <= 20; seed++)
+        {
+            // A first run of the seed shows where the deal sends each piece.
+            (int C, int R, int Dx, int Dy)? worst = null;
+            using (var rehearsal = Quiet(MakeLevel(5, 5), seed))
+            {
+                var deal = RunUntilShuffleStarts(rehearsal);
+                var board = rehearsal.Board;
+                var before = board.allDots.Cast<SceneObject?>().Where(p => p is not null)
+                    .ToDictionary(p => p!, p => (C: p!.GetComponent<Dot>()!.column, R: p.GetComponent<Dot>()!.row));
+                rehearsal.Host.RunUntil(() => rehearsal.Engine.Time.Now >= deal - GameClock.Tolerance, 120);
+                foreach (var (piece, from) in before)
+                {
+                    var dot = piece.GetComponent<Dot>()!;
+                    var (dx, dy) = (from.C - dot.column, from.R - dot.row);
+                    if (Math.Abs(dx) + Math.Abs(dy) == 1) worst = (from.C, from.R, dx, dy);
+                }
+            }
+            if (worst is not { } w) continue;
+
+            using var game = Quiet(MakeLevel(5, 5), seed);
+            var dealAt = RunUntilShuffleStarts(game);
+            game.Host.RunUntil(() => game.Engine.Time.Now >= dealAt - game.Host.Step - GameClock.Tolerance, 120);
+            game.Host.Press(new Vector2(w.C, w.R));
+            game.Host.Release(new Vector2(w.Dx, w.Dy) * 1.2f);
+            // Until the swap's check, which would swap an unmatched pair back and mend the grid.
+            for (var frame = 0; frame < 25; frame++)
+            {
+                var grid = game.Board.allDots.Cast<SceneObject?>().Where(p => p.IsPresent()).ToList();
+                Assert.True(grid.Distinct(ReferenceEqualityComparer.Instance).Count() == grid.Count, $"seed {seed}, frame {frame}: a piece stands in two cells");
+                game.Host.Frame();
+            }
+            game.SettleFully();
+            game.Host.Seconds(2);
+            game.SettleFully();
+            AssertSoundGrid(game);
+            return;
+        }
+        Assert.Fail("no seed dealt a piece next to its old cell");
     }
 
     [Fact]
@@ -208,6 +269,22 @@ public class PendingWorkTests
         Assert.Equal("10", game.CounterText());
         Assert.All(run, p => Assert.True(p.IsDestroyRequested || !p.IsPresent()));
         AssertSoundGrid(game);
+    }
+
+    [Fact]
+    public void A_swap_waiting_for_its_check_stays_in_flight_when_a_win_overwrites_its_wait()
+    {
+        using var game = Quiet(MakeLevel(5, 5, "RBGYP"));
+        var board = game.Board;
+        game.Paint(".....", ".....", ".....", "OO.O.", "..O..");
+        game.Swipe(2, 0, 0, 1);
+        Assert.True(board.SwapInFlight);
+        game.Engine.FindSingle<EndGameManager>()!.WinGame();
+        Assert.Equal(GameState.win, board.currentState);
+        Assert.True(board.SwapInFlight);
+
+        game.RunUntilPass();
+        Assert.False(board.SwapInFlight);
     }
 
     [Fact]
