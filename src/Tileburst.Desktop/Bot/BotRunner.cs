@@ -20,7 +20,7 @@ public static class BotRunner
         var level = options.Level ?? 0;
         var moves = options.Moves ?? DefaultMoves;
         var games = options.Games ?? int.MaxValue;
-        using var host = new HeadlessHost(seed, GameStartup.HeadlessDataDirectory(options), referenceFrames: options.ReferenceFrames);
+        using var host = new HeadlessHost(seed, GameStartup.HeadlessDataDirectory(options), referenceFrames: options.ReferenceFrames, scratchInMemory: true);
         // A full collection after every cascade only costs the bot time; nothing it measures needs one.
         if (!options.ReferenceFrames) host.Engine.CollectMemory = static () => { };
         Directory.CreateDirectory(host.Engine.DataDirectory);
