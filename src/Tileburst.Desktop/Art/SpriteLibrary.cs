@@ -102,7 +102,7 @@ public sealed class SpriteLibrary : IDisposable
             var cpu = new Image { Data = data, Width = size, Height = size, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = Raylib.LoadTextureFromImage(cpu);
         }
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(texture, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
@@ -110,41 +110,67 @@ public sealed class SpriteLibrary : IDisposable
     /// <summary>
     /// The picture followed by each half-size level down to one pixel, every pixel the mean of the
     /// four above it: the pixels are premultiplied, so averaging never darkens edges. Done on the
-    /// CPU so that painting threads make them instead of the window's thread.
+    /// CPU: painting threads make them, and the software renderer's own mipmap making costs the
+    /// window's thread a shader compilation on first use.
     /// </summary>
-    public static (byte[] Pixels, int Levels) MipChain(byte[] top, int size)
+    public static (byte[] Pixels, int Levels) MipChain(byte[] top, int size) => MipChain(top, size, size);
+
+    /// <summary>
+    /// As <see cref="MipChain(byte[], int)"/> for a rectangle. Only sides that halve evenly down to
+    /// one pixel get a chain; any other picture keeps its one level, since a chain that stops short
+    /// leaves the texture incomplete and trilinear sampling would show nothing.
+    /// </summary>
+    public static (byte[] Pixels, int Levels) MipChain(byte[] top, int width, int height)
     {
         var total = 0;
         var levels = 0;
-        for (var s = size; s >= 1; s /= 2)
+        for (int w = width, h = height; w >= 1 && h >= 1; w /= 2, h /= 2)
         {
-            total += s * s * 4;
+            total += w * h * 4;
             levels++;
-            if (s % 2 != 0 && s != 1) break;
+            if (w == 1 && h == 1) break;
+            if (w % 2 != 0 || h % 2 != 0) return (top, 1);
         }
         var chain = new byte[total];
-        Array.Copy(top, chain, top.Length);
+        Array.Copy(top, chain, width * height * 4);
         var from = 0;
-        var to = top.Length;
-        var side = size;
+        var to = width * height * 4;
+        var side = width;
+        var rows = height;
         for (var level = 1; level < levels; level++)
         {
-            var half = side / 2;
-            for (var y = 0; y < half; y++)
+            var halfW = side / 2;
+            var halfH = rows / 2;
+            for (var y = 0; y < halfH; y++)
             {
-                for (var x = 0; x < half; x++)
+                for (var x = 0; x < halfW; x++)
                 {
                     var a = from + ((2 * y) * side + 2 * x) * 4;
                     var b = a + side * 4;
-                    var o = to + (y * half + x) * 4;
+                    var o = to + (y * halfW + x) * 4;
                     for (var k = 0; k < 4; k++) chain[o + k] = (byte)((chain[a + k] + chain[a + 4 + k] + chain[b + k] + chain[b + 4 + k] + 2) >> 2);
                 }
             }
             from = to;
-            to += half * half * 4;
-            side = half;
+            to += halfW * halfH * 4;
+            side = halfW;
+            rows = halfH;
         }
         return (chain, levels);
+    }
+
+    /// <summary>Uploads RGBA8 pixels (premultiplied) with a mip chain made on the CPU, filtered trilinearly.</summary>
+    public static unsafe Texture2D UploadWithMips(byte[] rgba, int width, int height)
+    {
+        var (pixels, levels) = MipChain(rgba, width, height);
+        Texture2D texture;
+        fixed (byte* data = pixels)
+        {
+            var cpu = new Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(cpu);
+        }
+        Raylib.SetTextureFilter(texture, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        return texture;
     }
 
     public void Dispose()

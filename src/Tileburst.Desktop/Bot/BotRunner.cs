@@ -83,7 +83,7 @@ public static class BotRunner
     /// <summary>One engine, one game after another, until the move budget: each game's boards follow on from the last.</summary>
     private static Summary BackToBack(HostOptions options, int level, int seed)
     {
-        using var host = ParallelGames.CreateHost(seed, GameStartup.HeadlessDataDirectory(options), options.LevelsDirectory, options.Error, options.ReferenceFrames);
+        using var host = ParallelGames.CreateHost(seed, GameStartup.HeadlessDataDirectory(options), options.LevelsDirectory, options.Error, options.ReferenceFrames, scratchInMemory: true);
         var bot = new GameBot(host, level, seed);
         bot.Play(options.Moves ?? DefaultMoves, int.MaxValue);
         host.Engine.Shutdown();
@@ -120,7 +120,7 @@ public static class BotRunner
 
     private static Summary Chaos(HostOptions options, int level, int seed)
     {
-        using var host = ParallelGames.CreateHost(seed, GameStartup.HeadlessDataDirectory(options), options.LevelsDirectory, options.Error, options.ReferenceFrames);
+        using var host = ParallelGames.CreateHost(seed, GameStartup.HeadlessDataDirectory(options), options.LevelsDirectory, options.Error, options.ReferenceFrames, scratchInMemory: true);
         var bot = new ChaosBot(host, level, seed);
         bot.Play(options.Frames ?? DefaultChaosFrames, options.Moves ?? int.MaxValue, options.Games ?? int.MaxValue);
         host.Engine.Shutdown();

@@ -71,7 +71,7 @@ public static class ParallelGames
     public static BotGame PlayOne(int level, int seed, GameRunSettings settings, int maxMoves, int job = 0)
     {
         var data = settings.DataDirectory is null ? null : Path.Combine(settings.DataDirectory, $"job-{job + 1}");
-        using var host = CreateHost(seed, data, settings.LevelsDirectory, settings.Warnings, settings.ReferenceFrames);
+        using var host = CreateHost(seed, data, settings.LevelsDirectory, settings.Warnings, settings.ReferenceFrames, scratchInMemory: true);
         var bot = new GameBot(host, level, seed);
         bot.Play(maxMoves, 1);
         host.Engine.Shutdown();
@@ -79,9 +79,14 @@ public static class ParallelGames
     }
 
     /// <summary>A headless engine with the game installed for the bot: no ads, no full collections.</summary>
-    public static HeadlessHost CreateHost(int seed, string? dataDirectory, string? levelsDirectory, TextWriter? warnings = null, bool referenceFrames = false)
+    /// <remarks>
+    /// <paramref name="scratchInMemory"/> keeps a throw-away data folder in memory, where a save does not
+    /// wait for the disk; only for callers that shut the engine down before they dispose the host.
+    /// </remarks>
+    public static HeadlessHost CreateHost(int seed, string? dataDirectory, string? levelsDirectory, TextWriter? warnings = null,
+        bool referenceFrames = false, bool scratchInMemory = false)
     {
-        var host = new HeadlessHost(seed, dataDirectory, referenceFrames: referenceFrames);
+        var host = new HeadlessHost(seed, dataDirectory, referenceFrames: referenceFrames, scratchInMemory: scratchInMemory);
         // Standard output holds the one JSON line; what went wrong (files, saves) goes to the warnings.
         if (warnings is not null) host.Engine.Log.Echo(warnings.WriteLine, warningsOnly: true);
         Directory.CreateDirectory(host.Engine.DataDirectory);

@@ -15,6 +15,16 @@ public sealed class FrameStats
     private readonly List<double> present = new();
     private readonly List<double> work = new();
 
+    private readonly List<(string Step, double At)> startup = new();
+
+    /// <summary>Notes that a start-up step ended now (seconds since process start), for the report.</summary>
+    public void Mark(string step)
+    {
+        var at = SinceProcessStart();
+        // Start-up steps end on more than one thread.
+        lock (startup) startup.Add((step, at));
+    }
+
     /// <summary>Seconds from process start to the end of the first present, once known.</summary>
     public double? FirstFrameSeconds { get; private set; }
 
@@ -46,6 +56,10 @@ public sealed class FrameStats
             string.Format(c, "Frames: {0} in a {1}x{2} window; first frame presented {3:0.000} s after process start",
                 Count, windowWidth, windowHeight, FirstFrameSeconds ?? double.NaN),
         };
+        if (startup.Count > 0)
+        {
+            lines.Add("Start-up, seconds after process start: " + string.Join(", ", startup.OrderBy(m => m.At).Select(m => string.Format(c, "{0} {1:0.000}", m.Step, m.At))));
+        }
         if (Count <= skip)
         {
             lines.Add("Too few frames for figures.");

@@ -25,49 +25,45 @@ public static class WindowHost
 
     public static int Run(HostOptions options)
     {
-        // The sprites are painted on worker threads while the window opens and the levels load.
-        var painting = SpriteLibrary.PaintPreloadAsync();
+        var stats = options.Stats ? new FrameStats() : null;
+        stats?.Mark("main");
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // While the window opens: the sprites are painted on worker threads, and on another the level
+        // files load and the first scene is built. The engine is handed to this thread once that is
+        // done and used only here from then on. The sound device opens first, here, so that no two
+        // of raylib's set-ups run at once; its log line waits until the engine's log exists.
+        var painting = SpriteLibrary.PaintPreloadAsync();
+        var audioLog = new Log();
+        IAudioBackend? audio = RaylibAudioBackend.Open(audioLog);
+        stats?.Mark("sound");
+        var starting = Task.Run(() => StartGame(options, audio, audioLog, stats));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Width, Height, Title);
-        if (!Raylib.IsWindowReady())
-        {
-            options.Error.WriteLine(DisplayProbe.NoDisplayMessage);
-            return ExitCodes.NoDisplay;
-        }
+        stats?.Mark("window");
         try
         {
+            var (engine, replay, code) = starting.GetAwaiter().GetResult();
+            if (!Raylib.IsWindowReady())
+            {
+                options.Error.WriteLine(DisplayProbe.NoDisplayMessage);
+                return ExitCodes.NoDisplay;
+            }
+            if (code != ExitCodes.Success) return code;
             Raylib.SetWindowMinSize(Width / 2, Height / 2);
             // The loop paces itself (see Loop), so that the frame's own work can be timed apart from waiting.
             Raylib.SetTargetFPS(0);
             // Closing is the window's close button (or the game's own quit), never a stray Escape.
             Raylib.SetExitKey(KeyboardKey.Null);
             if (!MouseButtonTap.TryInstall(out var why) && options.Stats) options.Output.WriteLine($"Mouse buttons are read once a frame ({why}).");
-            return RunGame(options, painting);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-    }
-
-    private static int RunGame(HostOptions options, Task<PaintedSet> painting)
-    {
-        var engine = new GameEngine(GameStartup.EngineOptionsFor(options));
-        GameStartup.EchoLog(engine, options);
-        var window = new WindowState(engine.Preferences);
-        window.Restore();
-        var audio = RaylibAudioBackend.Open(engine.Log);
-        engine.Audio = audio;
-        try
-        {
-            var replay = Replay.ReplaySession.For(engine, options);
-            var code = replay?.Start(engine) ?? GameStartup.Start(engine, options);
-            if (code != ExitCodes.Success) return code;
+            var window = new WindowState(engine.Preferences);
+            window.Restore();
             using var sprites = new SpriteLibrary();
-            sprites.Adopt(painting.GetAwaiter().GetResult());
+            var painted = painting.GetAwaiter().GetResult();
+            stats?.Mark("sprites painted");
+            sprites.Adopt(painted);
             using var renderer = new SceneRenderer(sprites);
-            code = Loop(engine, renderer, window, audio as RaylibAudioBackend, options, replay);
+            stats?.Mark("uploaded");
+            code = Loop(engine, renderer, window, audio as RaylibAudioBackend, options, replay, stats);
             code = replay?.End(code) ?? code;
             window.Save();
             engine.Shutdown();
@@ -76,14 +72,30 @@ public static class WindowHost
         finally
         {
             (audio as IDisposable)?.Dispose();
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
         }
     }
 
-    private static int Loop(GameEngine engine, SceneRenderer renderer, WindowState window, RaylibAudioBackend? audio, HostOptions options, Replay.ReplaySession? replay)
+    /// <summary>
+    /// The engine with its sound, a recording or replay when asked for, and the first scene (sound
+    /// first: the first scene may start its music).
+    /// </summary>
+    private static (GameEngine Engine, Replay.ReplaySession? Replay, int Code) StartGame(HostOptions options, IAudioBackend audio, Log audioLog, FrameStats? stats)
+    {
+        var engine = new GameEngine(GameStartup.EngineOptionsFor(options));
+        GameStartup.EchoLog(engine, options);
+        foreach (var line in audioLog.Lines) engine.Log.Write(line);
+        engine.Audio = audio;
+        var replay = Replay.ReplaySession.For(engine, options);
+        var code = replay?.Start(engine) ?? GameStartup.Start(engine, options);
+        stats?.Mark("first scene");
+        return (engine, replay, code);
+    }
+
+    private static int Loop(GameEngine engine, SceneRenderer renderer, WindowState window, RaylibAudioBackend? audio, HostOptions options, Replay.ReplaySession? replay, FrameStats? stats)
     {
         var frames = 0;
         var demo = options.Demo ? new DemoPlayer(options.Seed ?? 1, options.Level ?? 0) : null;
-        var stats = options.Stats ? new FrameStats() : null;
         var reports = new List<MouseButtonReport>();
         var clock = Stopwatch.StartNew();
         var lastFrame = 0.0;
@@ -171,7 +183,8 @@ public static class WindowHost
         KeyboardKey.Up => Key.Up,
         KeyboardKey.Down => Key.Down,
         KeyboardKey.Space => Key.Space,
-        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        // Alt+Enter is the full-screen switch, not a press of the focused button.
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt) ? null : Key.Enter,
         KeyboardKey.Tab => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? Key.BackTab : Key.Tab,
         KeyboardKey.Escape => Key.Escape,
         _ => null,

@@ -44,14 +44,7 @@ public sealed unsafe class SmoothFont : IDisposable
                 bytes[o + 3] = b;
             }
         }
-        Texture2D texture;
-        fixed (byte* data = bytes)
-        {
-            var big = new Image { Data = data, Width = bigWidth, Height = bigHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(big);
-        }
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        var texture = Art.SpriteLibrary.UploadWithMips(bytes, bigWidth, bigHeight);
 
         var count = source.GlyphCount;
         recs = (Rectangle*)NativeMemory.Alloc((nuint)count, (nuint)sizeof(Rectangle));

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tileburst.Engine;
 using EngineColor = Tileburst.Engine.Color;
@@ -77,8 +79,14 @@ public sealed class StillLayerCheck
 /// cells) kept in an offscreen texture the size of the canvas on screen, so a frame copies it pixel
 /// for pixel instead of blending a thousand quads; <see cref="StillLayerCheck"/> says when to draw it again.
 /// </summary>
-public sealed class StaticLayer : IDisposable
+public sealed partial class StaticLayer : IDisposable
 {
+    // Raylib-cs 7.0.2 binds rlBlitFramebuffer without its arguments; raylib 5.5 takes the two
+    // rectangles as corner coordinates and a buffer mask.
+    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
+
     private RenderTexture2D target;
     private bool hasTarget;
 
@@ -100,7 +108,9 @@ public sealed class StaticLayer : IDisposable
             hasTarget = true;
         }
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        // The window's bar colour below, as when drawing straight to the window: a last column or row
+        // that the canvas only partly covers then comes out the same.
+        Raylib.ClearBackground(SceneRenderer.BarColor);
         // The letterbox offsets are whole pixels, so drawing at the origin here and copying at the
         // offset puts every edge on the same pixel as drawing straight to the window.
         Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, box.Scale));
@@ -113,17 +123,27 @@ public sealed class StaticLayer : IDisposable
         Redraws++;
     }
 
-    /// <summary>Copies the layer into the window at the letterbox offset, replacing what is there.</summary>
+    /// <summary>
+    /// Copies the layer into the window at the letterbox offset, replacing what is there: a
+    /// framebuffer blit, which the software renderer does as a plain memory copy rather than
+    /// shading a window-sized quad. Call before anything else is drawn over it.
+    /// </summary>
     public void Copy(Letterbox box)
     {
-        var texture = target.Texture;
-        // Render textures are stored bottom-up: a negative source height turns them the right way.
-        var source = new Rectangle(0, 0, texture.Width, -texture.Height);
-        // One and zero: the layer's pixels replace the window's (GL_ONE, GL_ZERO, GL_FUNC_ADD).
-        Rlgl.SetBlendFactors(1, 0, 0x8006);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.DrawTextureRec(texture, source, new Vector2(box.OffsetX, box.OffsetY), Raylib_cs.Color.White);
-        Raylib.EndBlendMode();
+        const int ReadFramebuffer = 0x8CA8;
+        const int DrawFramebuffer = 0x8CA9;
+        const int ColorBufferBit = 0x4000;
+        Rlgl.DrawRenderBatchActive();
+        var width = target.Texture.Width;
+        var height = target.Texture.Height;
+        // Framebuffer rows count from the bottom; the layer and the window share that convention.
+        var windowHeight = Raylib.GetRenderHeight();
+        var x = (int)box.OffsetX;
+        var y = windowHeight - (int)box.OffsetY - height;
+        Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, width, height, x, y, x + width, y + height, ColorBufferBit);
+        Rlgl.DisableFramebuffer();
     }
 
     public void Dispose()

@@ -12,11 +12,16 @@ public sealed class HeadlessHost : IDisposable
     private readonly string? ownedDirectory;
 
     /// <param name="referenceFrames">Run every frame without the engine's shortcuts (see <see cref="EngineOptions.ReferenceFrames"/>).</param>
-    public HeadlessHost(int seed = 1, string? dataDirectory = null, double step = 1.0 / 60.0, bool referenceFrames = false)
+    /// <param name="scratchInMemory">
+    /// Without a data directory, make the temporary one in memory where the system offers one
+    /// (/dev/shm on Linux): every save waits for its data to reach the disk. Only for runs that shut
+    /// the engine down before disposing, so that no save is still being written when the folder goes.
+    /// </param>
+    public HeadlessHost(int seed = 1, string? dataDirectory = null, double step = 1.0 / 60.0, bool referenceFrames = false, bool scratchInMemory = false)
     {
         if (dataDirectory is null)
         {
-            ownedDirectory = CreateScratchDirectory();
+            ownedDirectory = CreateScratchDirectory(scratchInMemory);
             dataDirectory = ownedDirectory;
         }
         Step = step;
@@ -131,15 +136,12 @@ public sealed class HeadlessHost : IDisposable
         ReleaseCanvas(at);
     }
 
-    /// <summary>
-    /// A fresh folder for a run whose files are thrown away: in memory where the system offers one
-    /// (/dev/shm on Linux), since every save waits for its data to reach the disk, else the temp folder.
-    /// </summary>
-    private static string CreateScratchDirectory()
+    /// <summary>A fresh folder for a run whose files are thrown away: in memory when asked and offered, else the temp folder.</summary>
+    private static string CreateScratchDirectory(bool inMemory)
     {
         var name = "tileburst-test-" + Guid.NewGuid().ToString("N");
         const string memory = "/dev/shm";
-        if (OperatingSystem.IsLinux() && Directory.Exists(memory))
+        if (inMemory && OperatingSystem.IsLinux() && Directory.Exists(memory))
         {
             try
             {
@@ -154,8 +156,23 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         if (ownedDirectory is null) return;
-        try { Directory.Delete(ownedDirectory, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        // A save still being written on the game's writer thread can put a file back between the
+        // emptying and the removal of the folder; try again until that write is done.
+        for (var attempt = 0; attempt < 100; attempt++)
+        {
+            try
+            {
+                if (Directory.Exists(ownedDirectory)) Directory.Delete(ownedDirectory, recursive: true);
+                return;
+            }
+            catch (IOException)
+            {
+                Thread.Sleep(20);
+            }
+            catch (UnauthorizedAccessException)
+            {
+                return;
+            }
+        }
     }
 }

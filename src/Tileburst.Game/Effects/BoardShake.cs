@@ -7,15 +7,13 @@ namespace Tileburst.Game;
 /// A small shake of the drawn board after a big clear (many pieces in one pass, or a bomb going off).
 /// It moves only the camera's drawing offset, never the camera, so presses land where they did.
 /// </summary>
-public sealed class BoardShake : Component
+public sealed class BoardShake : BoardListener
 {
     /// <summary>A pass destroying at least this many pieces shakes the board.</summary>
     public int bigClear = 8;
     public float duration = 0.35f;
     public float amplitude = 0.07f;
 
-    private Board? board;
-    private bool listening;
     private Camera? camera;
     private int destroyedThisFrame;
     private float boost;
@@ -27,9 +25,8 @@ public sealed class BoardShake : Component
 
     public override void Start()
     {
-        board = FindWithTag(Board.BoardTag)?.GetComponent<Board>();
         camera = Engine.MainCamera;
-        Listen(true);
+        ListenToSceneBoard();
     }
 
     public override void Update()
@@ -68,22 +65,14 @@ public sealed class BoardShake : Component
         boost = Math.Max(boost, kind == BombBlastKind.Color ? 0.09f : 0.04f);
     }
 
-    // A removed or disabled effect stops listening: the board's events outlive no listener.
-    public override void OnEnable()
-    {
-        if (board is not null) Listen(true);
-    }
-
     public override void OnDisable()
     {
         if (camera is not null) camera.ShakeOffset = Vector2.Zero;
-        if (board is not null) Listen(false);
+        base.OnDisable();
     }
 
-    private void Listen(bool on)
+    protected override void Subscribe(Board board, bool on)
     {
-        if (on == listening || board is null) return;
-        listening = on;
         if (on)
         {
             board.PieceDestroyed += OnPieceDestroyed;

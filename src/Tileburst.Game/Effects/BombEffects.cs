@@ -8,14 +8,12 @@ namespace Tileburst.Game;
 /// the colour bomb, a blast ring for the adjacent bomb, and a flash on a piece as it becomes a bomb.
 /// The pictures live in a fixed pool of hidden sprites made at scene start, so a blast makes no garbage.
 /// </summary>
-public sealed class BombEffects : Component
+public sealed class BombEffects : BoardListener
 {
     public const int PoolSize = 40;
     public int sortingOrder = PieceTemplates.EffectOrder + 3;
 
     private readonly Slot[] slots = new Slot[PoolSize];
-    private Board? board;
-    private bool listening;
     private int active;
 
     /// <summary>How many effect pictures are showing; idle frames do no work at 0.</summary>
@@ -23,7 +21,6 @@ public sealed class BombEffects : Component
 
     public override void Start()
     {
-        board = FindWithTag(Board.BoardTag)?.GetComponent<Board>();
         for (var i = 0; i < slots.Length; i++)
         {
             var obj = Owner.CreateChild("Bomb Effect " + (i + 1));
@@ -31,7 +28,7 @@ public sealed class BombEffects : Component
             obj.SetShown(false);
             slots[i] = new Slot(obj, renderer);
         }
-        Listen(true);
+        ListenToSceneBoard();
     }
 
     public override void Update()
@@ -186,21 +183,8 @@ public sealed class BombEffects : Component
     private enum Motion { Grow, Beam, Travel }
 
 
-    // A removed or disabled effect stops listening: the board's events outlive no listener.
-    public override void OnEnable()
+    protected override void Subscribe(Board board, bool on)
     {
-        if (board is not null) Listen(true);
-    }
-
-    public override void OnDisable()
-    {
-        if (board is not null) Listen(false);
-    }
-
-    private void Listen(bool on)
-    {
-        if (on == listening || board is null) return;
-        listening = on;
         if (on)
         {
             board.PieceDestroyed += OnPieceDestroyed;

@@ -8,7 +8,7 @@ namespace Tileburst.Game;
 /// A call-out over the board for every pass after the first of a cascade: "Combo x2", "Combo x3"...
 /// It pops in, holds, drifts up a little and fades.
 /// </summary>
-public sealed class ComboCallout : Component
+public sealed class ComboCallout : BoardListener
 {
     public float life = 1.1f;
     public float fontSize = 52f;
@@ -19,8 +19,6 @@ public sealed class ComboCallout : Component
     private static readonly Color BackColor = Color.FromRgb(0x0E1124, 0.62f);
 
     private readonly Dictionary<int, string> texts = new();
-    private Board? board;
-    private bool listening;
     private Camera? camera;
     private SceneObject backObject = null!;
     private UiPanel back = null!;
@@ -36,7 +34,6 @@ public sealed class ComboCallout : Component
 
     public override void Start()
     {
-        board = FindWithTag(Board.BoardTag)?.GetComponent<Board>();
         camera = Engine.MainCamera;
         // A dark pill behind the words keeps them readable over any pieces; it takes no presses.
         backObject = Owner.CreateChild("Combo Back");
@@ -44,7 +41,7 @@ public sealed class ComboCallout : Component
         backObject.SetShown(false);
         (shadeObject, shadeText) = Make("Combo Shade");
         (mainObject, mainText) = Make("Combo Text");
-        Listen(true);
+        ListenToSceneBoard();
     }
 
     private (SceneObject, UiText) Make(string name)
@@ -107,21 +104,8 @@ public sealed class ComboCallout : Component
         shadeText.Color = Shade.WithAlpha(fade);
     }
 
-    // A removed or disabled effect stops listening: the board's events outlive no listener.
-    public override void OnEnable()
+    protected override void Subscribe(Board board, bool on)
     {
-        if (board is not null) Listen(true);
-    }
-
-    public override void OnDisable()
-    {
-        if (board is not null) Listen(false);
-    }
-
-    private void Listen(bool on)
-    {
-        if (on == listening || board is null) return;
-        listening = on;
         if (on)
         {
             board.PassStarted += OnPassStarted;

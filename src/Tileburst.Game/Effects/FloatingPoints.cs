@@ -8,7 +8,7 @@ namespace Tileburst.Game;
 /// Each destroyed piece's points rise from where it was and fade: "+20" in the player's own pass,
 /// warmer colours as the multiplier climbs. Texts come from a fixed pool made at scene start.
 /// </summary>
-public sealed class FloatingPoints : Component
+public sealed class FloatingPoints : BoardListener
 {
     public const int PoolSize = 48;
     public float life = 0.9f;
@@ -22,15 +22,12 @@ public sealed class FloatingPoints : Component
 
     private readonly Label[] labels = new Label[PoolSize];
     private readonly Dictionary<int, string> texts = new();
-    private Board? board;
-    private bool listening;
     private Camera? camera;
     private int active;
     private int next;
 
     public override void Start()
     {
-        board = FindWithTag(Board.BoardTag)?.GetComponent<Board>();
         camera = Engine.MainCamera;
         for (var i = 0; i < labels.Length; i++)
         {
@@ -39,7 +36,7 @@ public sealed class FloatingPoints : Component
             obj.SetShown(false);
             labels[i] = new Label(obj, text);
         }
-        Listen(true);
+        ListenToSceneBoard();
     }
 
     /// <summary>The texts showing now, for a look from outside.</summary>
@@ -106,21 +103,8 @@ public sealed class FloatingPoints : Component
     }
 
 
-    // A removed or disabled effect stops listening: the board's events outlive no listener.
-    public override void OnEnable()
+    protected override void Subscribe(Board board, bool on)
     {
-        if (board is not null) Listen(true);
-    }
-
-    public override void OnDisable()
-    {
-        if (board is not null) Listen(false);
-    }
-
-    private void Listen(bool on)
-    {
-        if (on == listening || board is null) return;
-        listening = on;
         if (on)
         {
             board.PieceDestroyed += OnPieceDestroyed;

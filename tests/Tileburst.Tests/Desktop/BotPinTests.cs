@@ -18,14 +18,15 @@ public sealed class BotPinTests
 {
     private const string RepinVariable = "TILEBURST_REPIN";
 
-    // Level index, seed and moves: a plain board, concrete with its bombs, locks and slime, everything
-    // at once, and a 16 x 16 board with concrete where many pieces fall in one frame.
+    // Level index, seed and moves: a plain board, concrete with its bombs, concrete and slime, holes with
+    // breakable, lock and concrete tiles at once, and a 16 x 16 board with concrete where many pieces fall
+    // in one frame.
     private static readonly (string Name, int Level, int Seed, int Moves)[] Runs =
     [
         ("shipped", 0, 1, 40),
         ("shipped", 8, 2, 40),
         ("shipped", 9, 3, 30),
-        ("shipped", 11, 4, 30),
+        ("shipped", 35, 4, 30),
         ("big", 0, 5, 20),
     ];
 

@@ -24,10 +24,11 @@ public sealed class SpritePreloadTests
 
     [Theory]
     [InlineData(128, 8)]
-    [InlineData(96, 6)]
     [InlineData(2, 2)]
     [InlineData(1, 1)]
-    public void A_mip_chain_halves_down_to_one_pixel_or_an_odd_side(int size, int levels)
+    // A chain that stopped at 3 × 3 would leave the texture incomplete: no chain at all.
+    [InlineData(96, 1)]
+    public void A_mip_chain_halves_down_to_one_pixel_and_only_then(int size, int levels)
     {
         var top = new byte[size * size * 4];
         var (pixels, count) = SpriteLibrary.MipChain(top, size);

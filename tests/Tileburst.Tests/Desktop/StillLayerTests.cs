@@ -78,6 +78,11 @@ public sealed class StillLayerTests
         game.Engine.MainCamera!.Owner.Position += new Vector3(0.5f, 0f, 0f);
         game.Host.Frames(3);
         Assert.Equal(4, watch.Redraws);
+
+        // A board shake moves the drawn cells with the pieces.
+        game.Engine.MainCamera!.ShakeOffset = new Vector2(0.05f, -0.03f);
+        game.Host.Frames(3);
+        Assert.Equal(5, watch.Redraws);
     }
 
     [Fact]

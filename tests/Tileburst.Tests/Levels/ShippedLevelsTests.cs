@@ -1,17 +1,24 @@
+using System.Text.Json;
+using Tileburst.Engine;
 using Tileburst.Game;
 
 namespace Tileburst.Tests.Levels;
 
 public sealed class ShippedLevelsTests
 {
+    // Four full pages of the level menu.
+    private const int ShippedLevelCount = 4 * LevelSelectManager.LevelsPerPage;
+
     private static readonly LevelLoadResult Shipped =
         LevelLoader.LoadWorld(GameContent.ShippedLevelsDirectory, new FakeLevelCatalog());
+
+    private static string LevelsFolder => Path.Combine(GameContent.ShippedLevelsDirectory, LevelLoader.LevelsFolderName);
 
     [Fact]
     public void Every_shipped_level_loads_without_error()
     {
         Assert.Empty(Shipped.Errors.Select(e => e.ToString()));
-        Assert.Equal(12, Shipped.World.levels.Length);
+        Assert.Equal(ShippedLevelCount, Shipped.World.levels.Length);
         Assert.All(Shipped.World.levels, Assert.NotNull);
     }
 
@@ -31,9 +38,9 @@ public sealed class ShippedLevelsTests
     [Fact]
     public void The_world_lists_every_level_file_of_the_content_folder_once()
     {
-        var files = Directory.GetFiles(Path.Combine(GameContent.ShippedLevelsDirectory, LevelLoader.LevelsFolderName), "*.json")
+        var files = Directory.GetFiles(LevelsFolder, "*.json")
             .Select(Path.GetFileName).Order(StringComparer.Ordinal);
-        var listed = Enumerable.Range(1, 12).Select(n => $"level{n:00}.json");
+        var listed = Enumerable.Range(1, ShippedLevelCount).Select(n => $"level{n:00}.json");
 
         Assert.Equal(listed, files);
     }
@@ -52,7 +59,7 @@ public sealed class ShippedLevelsTests
         Assert.Subset(goalTags, new HashSet<string> { "Breakable", "Lock", "Concrete", "Slime" });
     }
 
-    public static TheoryData<int> LevelIndexes => new(Enumerable.Range(0, 12));
+    public static TheoryData<int> LevelIndexes => new(Enumerable.Range(0, ShippedLevelCount));
 
     [Theory]
     [MemberData(nameof(LevelIndexes))]
@@ -90,7 +97,7 @@ public sealed class ShippedLevelsTests
     [Fact]
     public void The_breakable_band_level_asks_for_every_breakable_tile()
     {
-        var level = Shipped.World.levels[6]!;
+        var level = FirstLevelWith(TileKind.Breakable);
 
         var goal = Assert.Single(level.levelGoals);
         Assert.Equal("Breakable", goal.matchvalue);
@@ -105,4 +112,64 @@ public sealed class ShippedLevelsTests
         Assert.Equal(2, level.boardLayout.Count(t => t.tileKind == TileKind.Slime));
         Assert.Contains(level.levelGoals, g => g.matchvalue == "Slime" && g.numberNeeded == 2);
     }
+
+    [Fact]
+    public void Every_level_file_names_the_level_schema_first()
+    {
+        foreach (var file in Directory.GetFiles(LevelsFolder, "*.json"))
+        {
+            using var json = JsonDocument.Parse(File.ReadAllText(file));
+            var first = json.RootElement.EnumerateObject().First();
+            Assert.True(first.Name == "$schema", $"{Path.GetFileName(file)} starts with {first.Name}");
+            Assert.Equal("../level.schema.json", first.Value.GetString());
+        }
+    }
+
+    [Theory]
+    [InlineData(TileKind.Breakable)]
+    [InlineData(TileKind.Lock)]
+    [InlineData(TileKind.Concrete)]
+    [InlineData(TileKind.Slime)]
+    public void Each_obstacle_comes_in_on_a_level_whose_goal_names_it(TileKind kind)
+    {
+        // The info panel shows the goals: a player meets a new tile where the level asks for it.
+        var level = FirstLevelWith(kind);
+
+        Assert.Contains(level.levelGoals, g => g.matchvalue == kind.ToString());
+        Assert.InRange(Array.IndexOf(Shipped.World.levels, level), 0, LevelSelectManager.LevelsPerPage * 2 - 1);
+    }
+
+    [Fact]
+    public void Slime_is_played_on_a_move_limit_as_well_as_on_time()
+    {
+        var slime = Shipped.World.levels.Select(l => l!).Where(l => l.boardLayout.Any(t => t.tileKind == TileKind.Slime)).ToList();
+
+        Assert.True(slime.Count(l => l.endGameRequirements.gameType == GameType.Moves) >= 2);
+        Assert.Contains(slime, l => l.endGameRequirements.gameType == GameType.Time);
+    }
+
+    [Fact]
+    public void The_menu_shows_the_shipped_levels_on_four_full_pages()
+    {
+        using var host = new HeadlessHost();
+        TileburstGame.Install(host.Engine, new GameSetup { AdsEnabled = false });
+        host.Engine.LoadScene(TileburstGame.MenuSceneName);
+        var pages = host.Engine.FindSingle<LevelSelectManager>()!;
+        host.Click(host.Engine.FindObject("Play Button")!);
+
+        Assert.Equal(4, pages.panels.Length);
+        for (var page = 0; page < pages.panels.Length; page++)
+        {
+            Assert.Same(pages.panels[page], pages.currentPanel);
+            Assert.True(pages.currentPanel!.ShownSelf);
+            Assert.Equal($"Page {page + 1} / 4", pages.currentPanel.FindInTree("Page Number")!.GetComponent<UiText>()!.Text);
+            var numbers = pages.currentPanel.Children.Select(c => c.GetComponent<LevelButton>()).OfType<LevelButton>().Select(b => b.level);
+            Assert.Equal(Enumerable.Range(page * 9 + 1, 9), numbers);
+            if (page < pages.panels.Length - 1) host.Click(pages.currentPanel.FindInTree("Right Arrow")!);
+        }
+        Assert.Null(host.Engine.FindObject("Level " + (ShippedLevelCount + 1)));
+    }
+
+    private static Level FirstLevelWith(TileKind kind) =>
+        Shipped.World.levels.Select(l => l!).First(l => l.boardLayout.Any(t => t.tileKind == kind));
 }
