@@ -100,6 +100,40 @@ public sealed partial class Board
         allDots[ac, ar].IsPresent() && allDots[bc, br].IsPresent()
         && !lockTiles[ac, ar].IsPresent() && !lockTiles[bc, br].IsPresent();
 
+    /// <summary>
+    /// The first fill avoids runs but may leave no move at all, and only a settling cascade looks for a
+    /// dead-lock, so such a game could never be played. The same pieces are dealt again, as a shuffle
+    /// deals them, until the board has a move (at most 100 deals); they still drop in from above.
+    /// </summary>
+    private void DealUntilLive()
+    {
+        var pieces = new List<SceneObject>();
+        for (var attempt = 0; attempt < 100 && IsDeadLocked() && AnyDealCanMakeMove(); attempt++)
+        {
+            pieces.Clear();
+            foreach (var piece in allDots)
+            {
+                if (piece.IsPresent()) pieces.Add(piece!);
+            }
+            for (var i = 0; i < width; i++)
+            {
+                for (var j = 0; j < height; j++)
+                {
+                    if (!IsEligible(i, j) || pieces.Count == 0) continue;
+                    var pieceToUse = DrawAvoidingRun(i, j, pieces.Count, pieces, static (list, k) => list[k].Tag);
+                    var piece = pieces[pieceToUse];
+                    var dot = piece.GetComponent<Dot>()!;
+                    dot.column = i;
+                    dot.row = j;
+                    piece.Position = new Vector3(i, j + offSet, 0);
+                    piece.Name = CellName(i, j);
+                    allDots[i, j] = piece;
+                    pieces.RemoveAt(pieceToUse);
+                }
+            }
+        }
+    }
+
     public IEnumerator<object?> ShuffleBoard()
     {
         ShuffleBegun();

@@ -214,6 +214,7 @@ public sealed partial class Board : Component
                 allDots[column, row] = piece;
             }
         }
+        DealUntilLive();
     }
 
     /// <summary>"( c, r )", the name of a cell's background tile and of its first piece.</summary>
