@@ -18,6 +18,14 @@ public sealed partial class Board
     /// <summary>Raised when a swap that made no match swings back; the swiped piece is passed.</summary>
     internal event Action<Dot>? SwappedBack;
 
+    /// <summary>
+    /// Raised when a swipe the player made was refused (a lock, the edge of the board, an empty cell,
+    /// a board that is busy); the piece swiped is passed.
+    /// </summary>
+    internal event Action<Dot>? SwipeRefused;
+
+    internal void NotifySwipeRefused(Dot piece) => SwipeRefused?.Invoke(piece);
+
     internal void NotifyBombMade(Dot piece)
     {
         NotifyBombMade();

@@ -48,6 +48,9 @@ public static class GameScene
             width = fallback.width,
             height = fallback.height,
             offSet = 5,
+            // A plain match hands the board back 1.2 s after the release and each further pass adds
+            // 0.5 s; the pieces still glide onto their cells well inside each wait.
+            refillDelay = 0.2f,
             tilePrefab = PieceTemplates.Tile,
             lockTilePrefab = PieceTemplates.LockTile,
             breakableTilesPrefab = PieceTemplates.BreakableTile,

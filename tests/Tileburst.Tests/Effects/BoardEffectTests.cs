@@ -46,6 +46,7 @@ public class BoardEffectTests
     {
         // The run of row 1 falls away and the two purples above it land beside the purple at (3, 1).
         using var game = Quiet(MakeLevel(5, 5, "RBGYP"));
+        game.Board.refillDelay = 0.5f; // the waits below are counted at the board's own initial delay
         game.Paint(".....", ".....", ".PP..", "OO.P.", "..O..");
         game.Swipe(2, 0, 0, 1);
         UntilDestroyed(game);

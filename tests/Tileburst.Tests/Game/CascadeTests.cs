@@ -91,6 +91,7 @@ public class CascadeTests
     {
         // Every refilled piece is purple, so refilling the top of column 0 always makes a run there.
         using var game = Quiet(MakeLevel(4, 5, "P"));
+        game.Board.refillDelay = 0.5f; // the waits below are counted at the board's own initial delay
         game.Paint("....", "....", ".O..", "O...", "O...");
         game.Swipe(1, 2, -1, 0);
         game.RunUntilPass();

@@ -164,6 +164,7 @@ public class PendingWorkTests
     public void A_deal_that_cannot_avoid_runs_has_them_burst_before_the_board_is_handed_back()
     {
         using var game = Quiet(MakeLevel(5, 5));
+        game.Board.refillDelay = 0.5f; // the waits below are counted at the board's own initial delay
         var board = game.Board;
         var shuffleStarts = new List<double>();
         board.ShuffleStarted += () => shuffleStarts.Add(game.Engine.Time.Now);
@@ -188,6 +189,7 @@ public class PendingWorkTests
     public void A_run_the_refill_makes_is_destroyed_by_the_next_pass_at_that_pass_multiplier()
     {
         using var game = Quiet(MakeLevel(5, 5));
+        game.Board.refillDelay = 0.5f; // the waits below are counted at the board's own initial delay
         var board = game.Board;
         var run = new List<SceneObject>();
         PassWithChangeAfterRefill(game, () =>
@@ -212,6 +214,7 @@ public class PendingWorkTests
     public void A_refilled_run_holding_a_row_bomb_breaks_the_concrete_of_its_row_and_the_freed_cell_is_filled()
     {
         using var game = Quiet(MakeLevel(5, 5, layout: [Cell(4, 4, TileKind.Concrete)]));
+        game.Board.refillDelay = 0.5f; // the waits below are counted at the board's own initial delay
         var board = game.Board;
         var concrete = board.concreteTiles[4, 4]!;
         concrete.hitPoints = 1;
@@ -235,6 +238,7 @@ public class PendingWorkTests
         // Nothing is flagged at the check, but a cell came free after the refill: the board takes one
         // more collapse and refill rather than handing back a hole.
         using var game = Quiet(MakeLevel(5, 5, layout: [Cell(2, 2, kind)]));
+        game.Board.refillDelay = 0.5f; // the waits below are counted at the board's own initial delay
         var board = game.Board;
         var grid = kind == TileKind.Concrete ? board.concreteTiles : board.slimeTiles;
         grid[2, 2]!.hitPoints = 1;

@@ -125,6 +125,7 @@ public class PauseRaceTests
     public void Resuming_in_the_shuffle_window_keeps_the_board_out_of_move_until_the_deal()
     {
         using var game = Quiet(MakeLevel(5, 5));
+        game.Board.refillDelay = 0.5f; // the waits below are counted at the board's own initial delay
         var board = game.Board;
         var shuffled = false;
         board.ShuffleStarted += () => shuffled = true;
