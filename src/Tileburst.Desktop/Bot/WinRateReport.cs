@@ -24,6 +24,13 @@ public sealed record LevelReport
     public double[] StarsPercentOfWins { get; init; } = [0, 0, 0, 0];
 
     public double MeanScore { get; init; }
+
+    /// <summary>
+    /// The final score of the wins at the 10th, 33rd, 50th, 67th and 90th percentile (empty without a
+    /// win): where to put the star thresholds so that a chosen share of the wins earns each star.
+    /// </summary>
+    public int[] WinScorePercentiles { get; init; } = [];
+
     public int Shuffles { get; init; }
     public int Violations { get; init; }
     public int Stuck { get; init; }
@@ -94,6 +101,7 @@ public static class WinRateReport
                 MeanLeftOnWin = wins.Count == 0 ? null : Math.Round(wins.Average(g => g.MovesLeft), 1),
                 StarsPercentOfWins = Enumerable.Range(0, 4).Select(s => Percent(wins.Count(g => Math.Min(g.Stars, 3) == s), wins.Count)).ToArray(),
                 MeanScore = mine.Count == 0 ? 0 : Math.Round(mine.Average(g => g.Score)),
+                WinScorePercentiles = Percentiles(wins.Select(g => g.Score), WinScoreShares),
                 Shuffles = mine.Sum(g => g.Shuffles),
                 Violations = mine.Sum(g => g.Violations),
                 Stuck = mine.Count(g => g.Result == "stuck"),
@@ -107,6 +115,17 @@ public static class WinRateReport
             }
         }
         return rows;
+    }
+
+    /// <summary>The shares, in percent, of <see cref="LevelReport.WinScorePercentiles"/>.</summary>
+    public static readonly int[] WinScoreShares = [10, 33, 50, 67, 90];
+
+    /// <summary>The nearest-rank percentiles of the values; empty when there are none.</summary>
+    internal static int[] Percentiles(IEnumerable<int> values, int[] shares)
+    {
+        var sorted = values.Order().ToArray();
+        if (sorted.Length == 0) return [];
+        return shares.Select(p => sorted[Math.Clamp((int)Math.Ceiling(p / 100.0 * sorted.Length) - 1, 0, sorted.Length - 1)]).ToArray();
     }
 
     private static double Percent(int part, int whole) => whole == 0 ? 0 : Math.Round(100.0 * part / whole, 1);

@@ -86,7 +86,12 @@ public sealed class BotParallelTests : IDisposable
         Assert.Equal(["8 moves", "20 s"], rows.Select(r => r.Limit));
         Assert.All(rows, r => Assert.Equal(4, r.Games));
         Assert.Equal(WinRateReport.Table(rows), TableOf(one.Output));
-        foreach (var row in rows.Where(r => r.WinsPercent > 0)) Assert.Equal(100, row.StarsPercentOfWins.Sum(), 0.5);
+        foreach (var row in rows.Where(r => r.WinsPercent > 0))
+        {
+            Assert.Equal(100, row.StarsPercentOfWins.Sum(), 0.5);
+            Assert.Equal(WinRateReport.WinScoreShares.Length, row.WinScorePercentiles.Length);
+            Assert.Equal(row.WinScorePercentiles.Order(), row.WinScorePercentiles);
+        }
     }
 
     /// <summary>The table without the closing line that tells the wall time.</summary>
