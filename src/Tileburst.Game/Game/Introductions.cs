@@ -32,7 +32,7 @@ public static class Introductions
     [
         new(IntroKind.ColourGoal, "Colour goal", "Match pieces of this colour to collect them"),
         new(IntroKind.Breakable, "Ice", "Match the piece on the ice to crack it; twice breaks it"),
-        new(IntroKind.Lock, "Lock", "A locked piece can't be swapped: line it up to break the lock"),
+        new(IntroKind.Lock, "Lock", "A locked piece can't move: line others up with it to break the lock"),
         new(IntroKind.Concrete, "Concrete", "Match next to it to crack it; two hits break it"),
         new(IntroKind.Slime, "Slime", "Match next to it twice to clear it. It spreads after moves that miss it"),
     ];
@@ -58,20 +58,20 @@ public static class Introductions
         _ => null,
     };
 
-    /// <summary>Every kind the level holds, in the order of <see cref="IntroKind"/>.</summary>
+    /// <summary>Every kind the level holds: those its goals name in the goals' order (as the panel shows them), then the other tiles of its layout.</summary>
     public static IReadOnlyList<IntroKind> KindsOf(Level level)
     {
-        var found = new SortedSet<IntroKind>();
-        foreach (var entry in level.boardLayout)
+        var found = new List<IntroKind>();
+        void Add(IntroKind? kind)
         {
-            if (TileKindOf(entry.tileKind) is { } kind) found.Add(kind);
+            if (kind is { } k && !found.Contains(k)) found.Add(k);
         }
-        foreach (var goal in level.levelGoals)
+        foreach (var goal in level.levelGoals) Add(TileKindOf(goal.matchvalue) ?? (Art.IsPieceColor(goal.matchvalue) ? IntroKind.ColourGoal : null));
+        foreach (var kind in Enum.GetValues<TileKind>().Select(TileKindOf).Where(k => k is not null).Distinct())
         {
-            if (TileKindOf(goal.matchvalue) is { } kind) found.Add(kind);
-            else if (Art.IsPieceColor(goal.matchvalue)) found.Add(IntroKind.ColourGoal);
+            if (level.boardLayout.Any(t => TileKindOf(t.tileKind) == kind)) Add(kind);
         }
-        return [.. found];
+        return found;
     }
 
     /// <summary>The kinds that appear on this level and on no level before it (levels that failed to load count as empty).</summary>

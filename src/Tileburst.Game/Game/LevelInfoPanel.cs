@@ -136,13 +136,11 @@ public sealed class LevelInfoPanel : Component
         var left = centre.X - box.Width * 0.5f + 24f;
         var right = centre.X + box.Width * 0.5f - 24f;
         var top = limitY - shift + RowsBelowLimit;
-        foreach (var (kind, row) in rows)
+        foreach (var (kind, row) in rows) row.SetShown(shown.Contains(kind));
+        for (var i = 0; i < shown.Count; i++)
         {
-            var index = shown.IndexOf(kind);
-            row.SetShown(index >= 0);
-            if (index < 0) continue;
-            PlaceRow(row, Introductions.Of(kind), left, right, top, heights[index], scale);
-            top += heights[index];
+            PlaceRow(rows.First(r => r.Kind == shown[i]).Row, Introductions.Of(shown[i]), left, right, top, heights[i], scale);
+            top += heights[i];
         }
     }
 

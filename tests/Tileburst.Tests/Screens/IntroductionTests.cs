@@ -105,7 +105,7 @@ public sealed class IntroductionTests
 
     [Theory]
     [InlineData(4, IntroKind.Breakable, "on the ice")]
-    [InlineData(6, IntroKind.Lock, "line it up")]
+    [InlineData(6, IntroKind.Lock, "line others up with it")]
     [InlineData(8, IntroKind.Concrete, "next to it")]
     [InlineData(9, IntroKind.Slime, "next to it")]
     public void Each_tile_line_names_where_the_match_goes_and_as_many_hits_as_the_tile_takes(int levelIndex, IntroKind kind, string where)
@@ -173,8 +173,9 @@ public sealed class IntroductionTests
         Assert.True(help.Shown);
 
         host.Click(help);
-        Assert.Equal([IntroKind.ColourGoal, IntroKind.Breakable, IntroKind.Lock], host.Engine.FindSingle<LevelInfoPanel>()!.Shown);
-        Assert.Equal(["Colour goal", "Ice", "Lock"], ShownRows(host).Select(r => Text(r, "Intro Name")));
+        // In the order of the goals above them.
+        Assert.Equal([IntroKind.Breakable, IntroKind.Lock, IntroKind.ColourGoal], host.Engine.FindSingle<LevelInfoPanel>()!.Shown);
+        Assert.Equal(["Ice", "Lock", "Colour goal"], ShownRows(host).Select(r => Text(r, "Intro Name")));
         AssertTidy(host);
         Assert.Equal(play, Find(host, "Play Button").Position);
         Assert.Equal(help.Position, Find(host, "Help Button").Position);
