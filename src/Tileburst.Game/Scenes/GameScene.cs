@@ -120,14 +120,17 @@ public static class GameScene
         var info = Panel(scene, null, "Level Info", 270, 430, 440, 430, PanelColor, 28);
         var infoAnim = info.Add(new Animator { Controller = SlideOut });
         var levelTitle = Text(scene, info, "Level Title", 270, 262, "Level 1", 46, Accent, 400);
-        Text(scene, info, "Goals Title", 270, 326, "Collect", 24, MutedText, 400);
+        var goalsTitle = Text(scene, info, "Goals Title", 270, 326, "Collect", 24, MutedText, 400);
         var goalIntroParent = scene.CreateObject("Intro Goals", info);
         goalIntroParent.Position = new Vector3(270, 392, 0);
         goalIntroParent.Add(new RowLayout { spacing = 96f });
         var limitText = Text(scene, info, "Limit", 270, 470, "", 24, TextColor, 400);
+        var introParent = scene.CreateObject("Introductions", info);
+        introParent.Position = new Vector3(270, 520, 0);
 
         var fadeController = scene.CreateObject("Fade Controller").Add(new FadePanelController { panelAnim = fadeAnim, gameInfoAnim = infoAnim });
-        Button(scene, info, "Play Button", 270, 570, 220, 68, "Play", fadeController.Ok, GoColor);
+        Button(scene, info, "Play Button", 270, 570, 220, 68, "Play", fadeController.Ok, GoColor).Owner.Add(new DefaultFocus());
+        var help = Button(scene, info, "Help Button", 436, 570, 52, 52, "?", null, ButtonColor);
 
         // End panels: the loss panel first, so that the win panel lies on top when both show.
         var backToSplash = scene.CreateObject("Back To Splash").Add(new BackToSplash
@@ -157,7 +160,16 @@ public static class GameScene
             counter = counter,
         });
         // After the end-game manager, whose scene start takes the level's limit.
-        scene.CreateObject("Level Info Text").Add(new LevelInfoPanel { levelText = levelTitle, limitText = limitText });
+        var infoText = scene.CreateObject("Level Info Text").Add(new LevelInfoPanel
+        {
+            levelText = levelTitle,
+            limitText = limitText,
+            panel = info,
+            upper = [levelTitle.Owner, goalsTitle.Owner, goalIntroParent, limitText.Owner],
+            introParent = introParent,
+            helpButton = help.Owner,
+        });
+        help.OnClick = infoText.ToggleIntroductions;
 
         scene.CreateObject("Goal Manager").Add(new GoalManager
         {
