@@ -41,6 +41,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             var music = LoadLoop(clip);
             if (!Raylib.IsMusicValid(music)) return;
             Raylib.SetMusicVolume(music, source.Volume);
+            Raylib.SetMusicPitch(music, source.Pitch);
             Raylib.PlayMusicStream(music);
             loops[source] = music;
             return;
@@ -48,6 +49,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         var voices = VoicesOf(clip);
         var voice = voices.Next();
         Raylib.SetSoundVolume(voice, source.Volume);
+        // Voices are shared by every source of the clip, so each play sets its own pitch.
+        Raylib.SetSoundPitch(voice, source.Pitch);
         Raylib.PlaySound(voice);
         lastVoice[source] = voice;
     }

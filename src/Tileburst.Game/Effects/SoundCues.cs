@@ -4,7 +4,7 @@ namespace Tileburst.Game;
 
 /// <summary>
 /// Gives every event of play its noise through the scene's <see cref="SoundManager"/>: swaps, swaps
-/// that swing back, bombs made and going off, stars earned, the win, the loss and button presses.
+/// that swing back, swipes refused, bombs made and going off, stars earned, the win, the loss and button presses.
 /// It only listens and reads; in the menu (no board) it plays the button noise alone.
 /// </summary>
 public sealed class SoundCues : Component
@@ -57,6 +57,7 @@ public sealed class SoundCues : Component
         {
             board.Swapped += OnSwapped;
             board.SwappedBack += OnSwappedBack;
+            board.SwipeRefused += OnSwipeRefused;
             board.BombMadeAt += OnBombMade;
             board.PieceDestroyed += OnPieceDestroyed;
         }
@@ -64,6 +65,7 @@ public sealed class SoundCues : Component
         {
             board.Swapped -= OnSwapped;
             board.SwappedBack -= OnSwappedBack;
+            board.SwipeRefused -= OnSwipeRefused;
             board.BombMadeAt -= OnBombMade;
             board.PieceDestroyed -= OnPieceDestroyed;
         }
@@ -97,6 +99,8 @@ public sealed class SoundCues : Component
     private void OnSwapped(Dot piece) => sound.PlayNoise(sound.swapNoise);
 
     private void OnSwappedBack(Dot piece) => sound.PlayNoise(sound.swapBackNoise);
+
+    private void OnSwipeRefused(Dot piece) => sound.PlayNoise(sound.refusedNoise);
 
     private void OnBombMade(Dot piece) => sound.PlayNoise(sound.bombMadeNoise);
 

@@ -2,29 +2,64 @@ using Tileburst.Engine;
 
 namespace Tileburst.Game;
 
-/// <summary>After an idle delay, marks one piece that has a matching swap; touching a piece removes the marker.</summary>
-public sealed class HintManager : Component
+/// <summary>
+/// After an idle delay, marks one piece that has a matching swap; touching a piece removes the marker.
+/// The delay counts only while the player has a settled board and no panel covers it: a swap, a
+/// cascade, the pause panel, the panel before play and the end panels take the marker away and start
+/// the delay again, so a hint never lands on a piece about to fall and never shows under a panel.
+/// </summary>
+public sealed class HintManager : BoardListener
 {
-    private Board? board;
     public float hintDelay = 6f;
     private float hintDelaySeconds;
     public Template? hintParticle;
     public SceneObject? currentHint;
+    private EndGameManager? endGame;
 
     public override void Start()
     {
-        board = FindSingle<Board>();
+        ListenToSceneBoard();
+        endGame = FindSingle<EndGameManager>();
         hintDelaySeconds = hintDelay;
+    }
+
+    protected override void Subscribe(Board board, bool on)
+    {
+        if (on) board.Swapped += OnSwapped;
+        else board.Swapped -= OnSwapped;
     }
 
     public override void Update()
     {
+        // Held at the full delay while the board is busy; the search is not free on a large board.
+        if (!BoardIsIdle())
+        {
+            RemoveMarker();
+            hintDelaySeconds = hintDelay;
+            return;
+        }
         hintDelaySeconds -= Time.DeltaTime;
         if (hintDelaySeconds <= 0 && !currentHint.IsPresent())
         {
             MarkHint();
             hintDelaySeconds = hintDelay;
         }
+    }
+
+    /// <summary>
+    /// The player has the board and can see it: settled (which the pause and the panel before play
+    /// rule out, as they hold the board in pause) and no end panel up.
+    /// </summary>
+    private bool BoardIsIdle()
+    {
+        if (board is null || !board.IsSettled) return false;
+        return endGame is null || !(endGame.youWinPanel is { Shown: true } || endGame.tryAgainPanel is { Shown: true });
+    }
+
+    private void OnSwapped(Dot piece)
+    {
+        RemoveMarker();
+        hintDelaySeconds = hintDelay;
     }
 
     /// <summary>
@@ -55,8 +90,14 @@ public sealed class HintManager : Component
     public void DestroyHint()
     {
         if (!currentHint.IsPresent()) return;
+        RemoveMarker();
+        hintDelaySeconds = hintDelay;
+    }
+
+    private void RemoveMarker()
+    {
+        if (!currentHint.IsPresent()) return;
         Destroy(currentHint);
         currentHint = null;
-        hintDelaySeconds = hintDelay;
     }
 }

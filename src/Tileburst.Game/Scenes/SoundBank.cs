@@ -4,11 +4,12 @@ namespace Tileburst.Game;
 
 /// <summary>
 /// The game's sounds, synthesized once at start-up: three destroy noises, a noise for every other
-/// event of play, a button click, and two looping tracks (menu and play).
+/// event of play, a button click, and two looping tracks (menu and play). Every time and every
+/// filter is given in seconds or hertz, so the sounds stay the same at any sample rate.
 /// </summary>
 public static class SoundBank
 {
-    public const int SampleRate = 22050;
+    public const int SampleRate = 44100;
 
     private static readonly Lazy<AudioClip[]> destroy = new(() =>
     [
@@ -21,6 +22,7 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> menuMusic = new(MakeMenuMusic);
     private static readonly Lazy<AudioClip> swap = new(() => Glide("swap", 420f, 760f, 0.13f, 0.42f));
     private static readonly Lazy<AudioClip> swapBack = new(MakeSwapBack);
+    private static readonly Lazy<AudioClip> refused = new(MakeRefused);
     private static readonly Lazy<AudioClip> bombMade = new(MakeBombMade);
     private static readonly Lazy<AudioClip> rowBomb = new(() => Zap("bomb.row", 1900f, 260f, 0.42f, 17));
     private static readonly Lazy<AudioClip> columnBomb = new(() => Zap("bomb.column", 240f, 1500f, 0.42f, 19));
@@ -37,6 +39,7 @@ public static class SoundBank
     public static AudioClip MenuMusic => menuMusic.Value;
     public static AudioClip Swap => swap.Value;
     public static AudioClip SwapBack => swapBack.Value;
+    public static AudioClip Refused => refused.Value;
     public static AudioClip BombMade => bombMade.Value;
     public static AudioClip RowBomb => rowBomb.Value;
     public static AudioClip ColumnBomb => columnBomb.Value;
@@ -67,6 +70,7 @@ public static class SoundBank
         {
             manager.swapNoise = Source("Swap Noise", Swap, 0.55f);
             manager.swapBackNoise = Source("Swap Back Noise", SwapBack, 0.6f);
+            manager.refusedNoise = Source("Refused Noise", Refused, 0.5f);
             manager.bombMadeNoise = Source("Bomb Made Noise", BombMade, 0.7f);
             manager.rowBombNoise = Source("Row Bomb Noise", RowBomb, 0.65f);
             manager.columnBombNoise = Source("Column Bomb Noise", ColumnBomb, 0.65f);
@@ -90,7 +94,7 @@ public static class SoundBank
         for (var i = 0; i < n; i++)
         {
             var t = (float)i / SampleRate;
-            var envelope = MathF.Exp(-t * 22f) * Math.Min(1f, i / 60f);
+            var envelope = MathF.Exp(-t * 22f) * Ramp(i, 0.0027f);
             var f = pitch * (1f + 0.6f * MathF.Exp(-t * 40f));
             var tone = MathF.Sin(MathF.Tau * f * t) + 0.35f * MathF.Sin(MathF.Tau * 2f * f * t);
             var hiss = (float)(noise.NextDouble() * 2 - 1) * 0.15f * MathF.Exp(-t * 80f);
@@ -110,7 +114,7 @@ public static class SoundBank
             var u = (float)i / n;
             var f = from + (to - from) * (1f - (1f - u) * (1f - u));
             phase += MathF.Tau * f / SampleRate;
-            var envelope = Math.Min(1f, i / 120f) * (1f - u) * (1f - u);
+            var envelope = Ramp(i, 0.0054f) * (1f - u) * (1f - u);
             samples[i] = level * envelope * (MathF.Sin(phase) + 0.2f * MathF.Sin(2f * phase));
         }
         return new AudioClip(name, samples, SampleRate);
@@ -144,9 +148,8 @@ public static class SoundBank
     {
         var n = (int)(SampleRate * seconds);
         var samples = new float[n];
-        var noise = new System.Random(seed);
+        var hiss = new LowNoise(seed, 570f, 0.164f);
         var phase = 0f;
-        var low = 0f;
         for (var i = 0; i < n; i++)
         {
             var u = (float)i / n;
@@ -154,9 +157,8 @@ public static class SoundBank
             phase += MathF.Tau * f / SampleRate;
             // A soft square: a sine pushed through tanh.
             var tone = MathF.Tanh(2.5f * MathF.Sin(phase)) * 0.6f;
-            low += 0.15f * ((float)(noise.NextDouble() * 2 - 1) - low);
-            var envelope = Math.Min(1f, i / 80f) * MathF.Pow(1f - u, 1.6f);
-            samples[i] = 0.42f * envelope * (tone + 0.5f * low);
+            var envelope = Ramp(i, 0.0036f) * MathF.Pow(1f - u, 1.6f);
+            samples[i] = 0.42f * envelope * (tone + 0.5f * hiss.Next());
         }
         return new AudioClip(name, samples, SampleRate);
     }
@@ -186,19 +188,17 @@ public static class SoundBank
     {
         var n = (int)(SampleRate * 0.65f);
         var samples = new float[n];
-        var noise = new System.Random(29);
+        var rumbleNoise = new LowNoise(29, 293f, 0.118f);
         var phase = 0f;
-        var low = 0f;
         for (var i = 0; i < n; i++)
         {
             var t = (float)i / SampleRate;
             var f = 55f + 110f * MathF.Exp(-t * 18f);
             phase += MathF.Tau * f / SampleRate;
             var thump = MathF.Sin(phase) * MathF.Exp(-t * 7f);
-            low += 0.08f * ((float)(noise.NextDouble() * 2 - 1) - low);
-            var rumble = low * 2.6f * MathF.Exp(-t * 9f);
+            var rumble = rumbleNoise.Next() * 2.6f * MathF.Exp(-t * 9f);
             var release = Math.Min(1f, (n - i) / (SampleRate * 0.02f));
-            samples[i] = Math.Min(1f, i / 40f) * release * (0.7f * thump + 0.5f * rumble);
+            samples[i] = Ramp(i, 0.0018f) * release * (0.7f * thump + 0.5f * rumble);
         }
         Normalize(samples, 0.7f);
         return new AudioClip("bomb.adjacent", samples, SampleRate);
@@ -255,7 +255,7 @@ public static class SoundBank
             var t = (float)i / SampleRate;
             var body = MathF.Sin(MathF.Tau * 1250f * t) * MathF.Exp(-t * 70f);
             var tick = MathF.Sin(MathF.Tau * 3100f * t) * MathF.Exp(-t * 260f);
-            samples[i] = Math.Min(1f, i / 12f) * Math.Min(1f, (n - i) / 60f) * (0.4f * body + 0.25f * tick);
+            samples[i] = Ramp(i, 0.0005f) * Ramp(n - i, 0.0027f) * (0.4f * body + 0.25f * tick);
         }
         return new AudioClip("button", samples, SampleRate);
     }
@@ -265,12 +265,22 @@ public static class SoundBank
     {
         var n = (int)(SampleRate * seconds);
         var samples = new float[n];
+        var tone = new Oscillator(pitch);
+        var partial = new Oscillator(pitch * 2.76f);
+        // The two decays, exp(-t decay) and exp(-6 t), as a factor per sample.
+        var fade = 1.0;
+        var fadeStep = Math.Exp(-decay / (double)SampleRate);
+        var partialFade = 1.0;
+        var partialFadeStep = Math.Exp(-6.0 / SampleRate);
         for (var i = 0; i < n; i++)
         {
-            var t = (float)i / SampleRate;
             var release = Math.Min(1f, (n - i) / (SampleRate * 0.01f));
-            var envelope = Math.Min(1f, i / 40f) * MathF.Exp(-t * decay) * release;
-            samples[i] = level * envelope * (MathF.Sin(MathF.Tau * pitch * t) + 0.3f * MathF.Sin(MathF.Tau * pitch * 2.76f * t) * MathF.Exp(-t * 6f));
+            var envelope = Ramp(i, 0.0018f) * (float)fade * release;
+            samples[i] = level * envelope * (tone.Sin + 0.3f * partial.Sin * (float)partialFade);
+            tone.Advance();
+            partial.Advance();
+            fade *= fadeStep;
+            partialFade *= partialFadeStep;
         }
         return samples;
     }
@@ -287,10 +297,93 @@ public static class SoundBank
             var f = pitch * (1f + (vibrato > 0f ? 0.006f * MathF.Sin(MathF.Tau * vibrato * t) : 0f));
             phase += MathF.Tau * f / SampleRate;
             var release = Math.Min(1f, (n - i) / (SampleRate * 0.04f));
-            var envelope = Math.Min(1f, i / 150f) * MathF.Exp(-t * decay) * release;
-            samples[i] = level * envelope * (MathF.Sin(phase) + 0.3f * MathF.Sin(2f * phase) + 0.12f * MathF.Sin(3f * phase));
+            var envelope = Ramp(i, 0.0068f) * MathF.Exp(-t * decay) * release;
+            // sin 2x and sin 3x from sin x and cos x: one call a sample instead of three.
+            var (sin, cos) = MathF.SinCos(phase);
+            samples[i] = level * envelope * (sin + 0.6f * sin * cos + 0.12f * (3f * sin - 4f * sin * sin * sin));
         }
         return samples;
+    }
+
+    /// <summary>
+    /// A swipe the board will not take: a soft low "uh-uh", two quick notes falling a fourth over a
+    /// muted knock, quieter and darker than the swap.
+    /// </summary>
+    private static AudioClip MakeRefused()
+    {
+        var samples = new float[(int)(SampleRate * 0.18f)];
+        Mix(samples, Note(311.13f, 0.075f, 0.5f, 16f), 0);
+        Mix(samples, Note(233.08f, 0.1f, 0.5f, 14f), (int)(SampleRate * 0.075f));
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = (float)i / SampleRate;
+            samples[i] += 0.35f * MathF.Sin(MathF.Tau * (90f + 60f * MathF.Exp(-t * 50f)) * t) * MathF.Exp(-t * 45f) * Ramp(i, 0.002f);
+        }
+        Normalize(samples, 0.35f);
+        return new AudioClip("swipe.refused", samples, SampleRate);
+    }
+
+    /// <summary>0 to 1 over the first <paramref name="seconds"/> of a sound (or, given the samples left, its last).</summary>
+    private static float Ramp(int samples, float seconds) => Math.Min(1f, samples / (SampleRate * seconds));
+
+    /// <summary>
+    /// White noise through a one-pole low-pass with its cutoff in hertz, scaled to a set RMS level, so
+    /// a rumble or a hiss sounds the same at any sample rate.
+    /// </summary>
+    private struct LowNoise
+    {
+        private readonly System.Random random;
+        private readonly float a;
+        private readonly float gain;
+        private float value;
+
+        public LowNoise(int seed, float cutoff, float rms)
+        {
+            random = new System.Random(seed);
+            a = 1f - MathF.Exp(-MathF.Tau * cutoff / SampleRate);
+            // Uniform noise in [-1, 1] has an RMS of 1/sqrt(3); the filter keeps a/(2 - a) of its power.
+            gain = rms * MathF.Sqrt(3f * (2f - a) / a);
+            value = 0f;
+        }
+
+        public float Next()
+        {
+            value += a * ((float)(random.NextDouble() * 2 - 1) - value);
+            return value * gain;
+        }
+    }
+
+    /// <summary>
+    /// A sine at a fixed frequency, made by turning a unit vector a fixed angle each sample: the long
+    /// tracks need millions of samples, and a rotation costs far less than a sine call. Kept in double
+    /// precision, it stays on its circle over any track length.
+    /// </summary>
+    private struct Oscillator
+    {
+        private readonly double stepCos;
+        private readonly double stepSin;
+        private double cos;
+        private double sin;
+
+        public Oscillator(float hertz, double startSeconds = 0)
+        {
+            var step = Math.Tau * hertz / SampleRate;
+            stepCos = Math.Cos(step);
+            stepSin = Math.Sin(step);
+            var phase = Math.Tau * hertz * startSeconds;
+            cos = Math.Cos(phase);
+            sin = Math.Sin(phase);
+        }
+
+        public readonly float Sin => (float)sin;
+        public readonly float Cos => (float)cos;
+
+        public void Advance()
+        {
+            var c = cos * stepCos - sin * stepSin;
+            sin = sin * stepCos + cos * stepSin;
+            cos = c;
+        }
     }
 
     private static void Mix(float[] into, float[] sound, int at)
@@ -329,14 +422,18 @@ public static class SoundBank
                 var pitch = chords[c][k % 4] * (k >= 4 ? 2f : 1f);
                 var bass = chords[c][0] / 2f;
                 var start = (c * notesPerChord + k) * noteSamples;
+                var lead = new Oscillator(pitch);
+                // The pad runs on the track's own clock, so it carries on smoothly from note to note.
+                var pad = new Oscillator(bass, (double)start / SampleRate);
                 for (var i = 0; i < noteSamples; i++)
                 {
                     var t = (float)i / SampleRate;
-                    var env = MathF.Exp(-t * 6f) * Math.Min(1f, i / 200f);
-                    var lead = MathF.Sin(MathF.Tau * pitch * t) * 0.6f + MathF.Sin(MathF.Tau * pitch * 2 * t) * 0.1f;
-                    var absolute = (float)(start + i) / SampleRate;
-                    var pad = MathF.Sin(MathF.Tau * bass * absolute) * 0.25f;
-                    samples[start + i] = 0.22f * (lead * env + pad);
+                    var env = MathF.Exp(-t * 6f) * Ramp(i, 0.009f);
+                    // sin x 0.6 + sin 2x 0.1, with sin 2x = 2 sin x cos x.
+                    var tone = lead.Sin * (0.6f + 0.2f * lead.Cos);
+                    samples[start + i] = 0.22f * (tone * env + 0.25f * pad.Sin);
+                    lead.Advance();
+                    pad.Advance();
                 }
             }
         }
@@ -364,14 +461,21 @@ public static class SoundBank
         for (var c = 0; c < chords.Length; c++)
         {
             var start = c * chordSamples;
+            var voices = chords[c].Select(f => new Oscillator(f)).ToArray();
+            // Half a sine over the chord: sin(pi u) for u from 0 to 1.
+            var swell = new Oscillator(0.5f * SampleRate / chordSamples);
             for (var i = 0; i < chordSamples; i++)
             {
-                var u = (float)i / chordSamples;
-                var t = (float)i / SampleRate;
-                var swell = MathF.Sin(MathF.PI * u);
                 var pad = 0f;
-                foreach (var f in chords[c]) pad += MathF.Sin(MathF.Tau * f * t) + 0.15f * MathF.Sin(MathF.Tau * 2f * f * t);
-                samples[start + i] = 0.07f * swell * pad;
+                for (var v = 0; v < voices.Length; v++)
+                {
+                    ref var voice = ref voices[v];
+                    // sin x + 0.15 sin 2x, with sin 2x = 2 sin x cos x.
+                    pad += voice.Sin * (1f + 0.3f * voice.Cos);
+                    voice.Advance();
+                }
+                samples[start + i] = 0.07f * swell.Sin * pad;
+                swell.Advance();
             }
         }
         var step = samples.Length / melody.Length;

@@ -6,7 +6,7 @@ namespace Tileburst.Game;
 /// Plays the background music and the noises of play under the stored switches. The destroy noises
 /// of one pass (all drawn in one frame) are gathered and sound together in the next frame as one
 /// layered sound: each noise drawn plays once, at a share of the volume that grows only a little with
-/// the number of pieces.
+/// the number of pieces, and a little higher for each further pass of a cascade.
 /// </summary>
 public sealed class SoundManager : Component
 {
@@ -16,11 +16,18 @@ public sealed class SoundManager : Component
     /// <summary>A pass's layered sound is at most this much louder than one noise.</summary>
     public const float MaxPassGain = 1.3f;
 
+    /// <summary>Each pass of a cascade after the player's own sounds this many semitones higher than the last...</summary>
+    public const int SemitonesPerPass = 2;
+
+    /// <summary>...up to an octave above the first.</summary>
+    public const int MaxPassSemitones = 12;
+
     public AudioSource[] destroyNoise = [];
     public AudioSource? backgroundMusic;
 
     public AudioSource? swapNoise;
     public AudioSource? swapBackNoise;
+    public AudioSource? refusedNoise;
     public AudioSource? bombMadeNoise;
     public AudioSource? rowBombNoise;
     public AudioSource? columnBombNoise;
@@ -33,12 +40,15 @@ public sealed class SoundManager : Component
 
     private int[] pendingDestroys = [];
     private int pendingTotal;
+    private int pendingPass = 1;
+    private Board? board;
 
     /// <summary>Whether noises may play: "Sound" missing or exactly 1.</summary>
     public bool SoundOn => !Preferences.HasKey(SoundKey) || Preferences.GetInt(SoundKey) == 1;
 
     public override void Start()
     {
+        board = FindSingle<Board>();
         if (backgroundMusic is null) return;
         backgroundMusic.Play();
         backgroundMusic.Volume = Preferences.HasKey(MusicKey) && Preferences.GetInt(MusicKey) == 0 ? 0f : 1f;
@@ -64,6 +74,8 @@ public sealed class SoundManager : Component
         if (pendingDestroys.Length != destroyNoise.Length) pendingDestroys = new int[destroyNoise.Length];
         pendingDestroys[index]++;
         pendingTotal++;
+        // Read as the piece goes: the pass number is that of the destroy step drawing the noise.
+        if (board is not null) pendingPass = Math.Max(pendingPass, board.StreakValue);
     }
 
     /// <summary>Plays a noise of play, if sound is on.</summary>
@@ -79,6 +91,13 @@ public sealed class SoundManager : Component
     /// </summary>
     public static float PassGain(int pieces) => pieces <= 1 ? 1f : Math.Min(MaxPassGain, 1f + 0.12f * MathF.Log2(pieces));
 
+    /// <summary>The playback rate of a cascade's pass: 1 for the first, then a step up per pass, capped.</summary>
+    public static float PassPitch(int pass)
+    {
+        var semitones = Math.Clamp((pass - 1) * SemitonesPerPass, 0, MaxPassSemitones);
+        return MathF.Pow(2f, semitones / 12f);
+    }
+
     private void PlayPass()
     {
         var layers = 0;
@@ -88,6 +107,7 @@ public sealed class SoundManager : Component
         }
         // Layers that do not line up add in power, so each gets the gain over the square root of their number.
         var share = PassGain(pendingTotal) / MathF.Sqrt(layers);
+        var pitch = PassPitch(pendingPass);
         for (var i = 0; i < pendingDestroys.Length; i++)
         {
             if (pendingDestroys[i] == 0) continue;
@@ -95,9 +115,12 @@ public sealed class SoundManager : Component
             var source = destroyNoise[i];
             var volume = source.Volume;
             source.Volume = volume * share;
+            source.Pitch = pitch;
             source.Play();
             source.Volume = volume;
+            source.Pitch = 1f;
         }
         pendingTotal = 0;
+        pendingPass = 1;
     }
 }

@@ -78,6 +78,64 @@ public class SoundCueTests
     }
 
     [Fact]
+    public void A_refused_swipe_sounds_a_soft_no_once_quieter_than_the_swap()
+    {
+        using var game = Prepared("a swap that swings back");
+        game.Board.NotifySwipeRefused(game.Piece(1, 1));
+        game.Host.Frame();
+        Assert.Equal(["swipe.refused"], Noises(game));
+
+        var sound = game.Engine.FindSingle<SoundManager>()!;
+        Assert.True(Loudness(sound.refusedNoise!) < Loudness(sound.swapNoise!));
+        Assert.InRange(sound.refusedNoise!.Clip!.LengthSeconds, 0.12, 0.2);
+    }
+
+    private static float Loudness(AudioSource source) =>
+        source.Volume * MathF.Sqrt(source.Clip!.Samples.Average(s => s * s));
+
+    /// <summary>
+    /// Purple at (1, 2), (2, 2) and (3, 1): once the orange run in row 1 goes, the two purples fall
+    /// beside the third and the second pass destroys them.
+    /// </summary>
+    private static readonly string[] TwoPasses = [".....", ".....", ".PP..", "OO.P.", "..O.."];
+
+    [Fact]
+    public void Each_further_pass_of_a_cascade_pops_higher_and_the_next_cascade_starts_at_the_normal_pitch()
+    {
+        using var game = Quiet(MakeLevel(5, 5, "RBGYP"));
+        for (var cascade = 0; cascade < 2; cascade++)
+        {
+            game.PaintQuiet();
+            game.Paint(TwoPasses);
+            game.Host.Sounds.Clear();
+            game.Swipe(2, 0, 0, 1);
+            game.Settle();
+            var passes = game.Host.Sounds.Played
+                .Where(p => p.Clip.StartsWith("destroy.", StringComparison.Ordinal))
+                .GroupBy(p => p.Time).OrderBy(g => g.Key).ToList();
+            Assert.True(passes.Count >= 2, "the collapse made no second pass");
+            Assert.All(passes[0], p => Assert.Equal(1f, p.Pitch));
+            Assert.All(passes[1], p => Assert.Equal(SoundManager.PassPitch(2), p.Pitch));
+            Assert.True(SoundManager.PassPitch(2) > 1.05f);
+        }
+        // Every other noise plays as made.
+        Assert.All(game.Host.Sounds.Played.Where(p => !p.Clip.StartsWith("destroy.", StringComparison.Ordinal)), p => Assert.Equal(1f, p.Pitch));
+    }
+
+    [Fact]
+    public void The_pass_pitch_rises_with_every_pass_up_to_an_octave_and_stays_there()
+    {
+        var pitches = Enumerable.Range(1, Board.MaxPassesPerCascade).Select(SoundManager.PassPitch).ToList();
+        Assert.Equal(1f, pitches[0]);
+        Assert.Equal(2f, pitches[^1], 4);
+        for (var i = 1; i < pitches.Count; i++)
+        {
+            Assert.True(pitches[i] > pitches[i - 1] || pitches[i] == pitches[^1], $"pass {i + 1} is no higher than pass {i}");
+            Assert.True(pitches[i] <= 2f + 1e-5f);
+        }
+    }
+
+    [Fact]
     public void With_the_sound_switch_off_nothing_but_the_music_is_heard()
     {
         using var game = Start(levels: MakeLevel(5, 5, "RBGYP"), beforeLoad: e => e.Preferences.SetInt(SoundManager.SoundKey, 0));
@@ -87,6 +145,7 @@ public class SoundCueTests
         game.Piece(0, 1).MakeRowBomb();
         game.Swipe(2, 0, 0, 1);
         game.Host.Seconds(2);
+        game.Board.NotifySwipeRefused(game.Piece(0, 4));
         game.Host.Click(game.Find("Pause Button"));
         Assert.Empty(Noises(game));
         Assert.Contains(game.Host.Sounds.Played, p => p.Loop && p.Clip == "music.theme");
