@@ -39,18 +39,76 @@ public class SwipeTests
         Assert.Equal(expected, name);
     }
 
-    [Fact]
-    public void A_release_exactly_swipeResist_away_is_a_tap()
+    /// <summary>Where the piece went (right, up, left, down), "tap" when nothing happened, or "refused".</summary>
+    private static string Outcome(GameHarness game, Dot piece, (int, int) cell, int refusals)
     {
-        using var game = Start(levels: MakeLevel(5, 5));
-        game.StartPlay();
-        var before = game.Picture();
+        if ((piece.column, piece.row) != cell)
+        {
+            return (piece.column - cell.Item1, piece.row - cell.Item2) switch
+            {
+                (1, 0) => "right",
+                (-1, 0) => "left",
+                (0, 1) => "up",
+                _ => "down",
+            };
+        }
+        Assert.Equal(GameState.move, game.Board.currentState);
+        return refusals == 1 ? "refused" : refusals == 0 && game.Board.currentDot is null ? "tap" : $"{refusals} refusals";
+    }
+
+    // Drags from the centre of (2, 2) on a 5 x 5 board, in cells (54 px a cell in the 540 x 864 window).
+    public static TheoryData<float, float, string> Drags => new()
+    {
+        { 0.31f, 0f, "right" },   // the shortest drag that swaps: 17 px
+        { 0.29f, 0f, "tap" },     // just under: 16 px
+        { 0f, -0.31f, "down" },
+        { -0.29f, 0.29f, "tap" },
+        { 1f, 0f, "right" },      // one cell
+        { -1.5f, 0f, "left" },    // a cell and a half, as the bot drags
+        { 0f, 1.5f, "up" },
+        { 0.06f, -0.04f, "tap" }, // the wobble of a press
+        { 0f, 0f, "tap" },
+        { 0.5f, 0.5f, "right" },  // diagonals: up-right takes the horizontal,
+        { -0.5f, 0.5f, "up" },    // up-left the vertical,
+        { -0.5f, -0.5f, "left" }, // down-left the horizontal,
+        { 0.5f, -0.5f, "refused" }, // and exactly down-right is no direction at all
+        { 0.5f, -0.45f, "right" },
+        { 0.45f, -0.5f, "down" },
+        { 0.6f, 0.4f, "right" },
+        { 0.4f, 0.6f, "up" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Drags))]
+    public void A_drag_swaps_once_it_is_longer_than_the_pieces_swipeResist_on_an_axis(float dx, float dy, string expected)
+    {
+        using var game = Quiet(MakeLevel(5, 5));
+        var piece = game.Piece(2, 2);
+        Assert.Equal(0.3f, piece.swipeResist);
+        var refusals = 0;
+        game.Board.SwipeRefused += _ => refusals++;
         game.Host.Press(new Vector2(2, 2));
-        game.Host.Release(new Vector2(3, 3));
+        game.Host.Release(new Vector2(2 + dx, 2 + dy));
+        Assert.Equal(expected, Outcome(game, piece, (2, 2), refusals));
+        // Click-click sees the same boundary: a tap picks the piece up, a swipe does not.
+        var selected = game.Engine.FindSingle<PieceSelection>()!.Selected;
+        Assert.Equal(expected == "tap" ? piece.Owner : null, selected);
+    }
+
+    [Fact]
+    public void A_release_exactly_swipeResist_away_on_both_axes_is_a_tap()
+    {
+        using var game = Quiet(MakeLevel(5, 5));
+        var piece = game.Piece(0, 0);
+        var resist = piece.swipeResist;
+        game.Host.Press(Vector2.Zero);
+        game.Host.Release(new Vector2(resist, resist));
         Assert.Equal(GameState.move, game.Board.currentState);
         Assert.Null(game.Board.currentDot);
-        game.Host.Frames(10);
-        Assert.Equal(before, game.Picture());
+
+        game.Host.Press(Vector2.Zero);
+        game.Host.Release(new Vector2(MathF.BitIncrement(resist), resist));
+        Assert.Equal((1, 0), (piece.column, piece.row));
     }
 
     [Theory]
@@ -90,19 +148,56 @@ public class SwipeTests
         Assert.Equal(0, game.Score.score);
     }
 
-    [Fact]
-    public void A_press_in_wait_does_not_move_the_start_of_the_next_swipe()
+    /// <summary>
+    /// Swipes (1, 2) down from the top of its cell onto (1, 1), a swap that swings back, and presses the
+    /// piece again while it waits on (1, 1): the board is busy, and the last press it took is far away.
+    /// </summary>
+    private static Dot PressWhileTheSwapSwingsBack(GameHarness game)
+    {
+        var piece = game.Piece(1, 2);
+        game.Host.Press(new Vector2(1, 2.45f));
+        game.Host.Release(new Vector2(1, 1.3f));
+        Assert.Equal((1, 1), (piece.column, piece.row));
+        game.Host.Frames(10);
+        game.Host.Press(new Vector2(1, 1));
+        Assert.Same(piece.Owner, game.Engine.PressedObject);
+        Assert.Equal(GameState.wait, game.Board.currentState);
+        Assert.True(game.Host.RunUntil(() => game.Board.currentState == GameState.move, 120));
+        Assert.Equal((1, 2), (piece.column, piece.row));
+        return piece;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.2f, 0f)]
+    public void A_press_made_while_the_board_was_busy_does_not_swap_when_let_go_after_it_hands_back(float dx, float dy)
     {
         using var game = Quiet(MakeLevel(5, 5));
-        game.Host.Press(new Vector2(1, 1));
-        game.Board.currentState = GameState.wait;
+        var before = game.Picture();
+        var piece = PressWhileTheSwapSwingsBack(game);
+        var refusals = 0;
+        game.Board.SwipeRefused += _ => refusals++;
+
+        game.Host.Release(new Vector2(1 + dx, 1 + dy));
+
+        Assert.Equal(GameState.move, game.Board.currentState);
+        Assert.Equal((1, 2), (piece.column, piece.row));
+        Assert.Null(game.Engine.FindSingle<PieceSelection>()!.Selected);
+        Assert.Equal(0, refusals);
+        game.Host.Frames(10);
+        Assert.Equal(before, game.Picture());
+        Assert.True(game.AllAtRest());
+    }
+
+    [Fact]
+    public void After_a_press_the_board_was_busy_for_the_next_press_swipes_from_where_it_was_made()
+    {
+        using var game = Quiet(MakeLevel(5, 5));
+        var piece = PressWhileTheSwapSwingsBack(game);
         game.Host.Release(new Vector2(1, 1));
-        game.Host.Press(new Vector2(1.4f, 1.4f));
-        game.Board.currentState = GameState.move;
-        // Measured from (1, 1), not from (1.4, 1.4): 1.1 to the right is long enough.
-        game.Host.Release(new Vector2(2.1f, 1.4f));
-        Assert.Equal(GameState.wait, game.Board.currentState);
-        Assert.Equal(2, game.Piece(2, 1).column);
+        game.Host.Press(new Vector2(1.4f, 2.4f));
+        game.Host.Release(new Vector2(1.8f, 2.4f));
+        Assert.Equal((2, 2), (piece.column, piece.row));
     }
 
     [Fact]
