@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tileburst.Engine;
 using Tileburst.Game;
+using Tileburst.Tests.Input;
+using Tileburst.Tests.Rules;
 using static Tileburst.Tests.Game.GameHarness;
 
 namespace Tileburst.Tests.Game;
@@ -224,6 +226,131 @@ public class SwipeTests
         Assert.Equal(GameState.move, game.Board.currentState);
         game.Host.Frames(10);
         Assert.Equal(before, game.Picture());
+    }
+
+    public enum Refusal { LockOnThePiece, LockOnTheTarget, Blank, Concrete, Slime, RightEdge, TopEdge, DownRightDiagonal, PressedAndLetGoInACascade, PressedInACascadeLetGoAfter, HeldWhileTheKeyboardSwapped }
+
+    /// <summary>Sets a refusal up on a 5 x 5 board; returns the piece and the way its drag goes, then lets go.</summary>
+    private static (GameHarness Game, Dot Piece, Vector2 Way, Action LetGo) Refused(Refusal refusal)
+    {
+        TileType[] layout = refusal switch
+        {
+            Refusal.LockOnThePiece => [Cell(1, 1, TileKind.Lock)],
+            Refusal.LockOnTheTarget => [Cell(2, 1, TileKind.Lock)],
+            Refusal.Blank => [Cell(2, 1, TileKind.Blank)],
+            Refusal.Concrete => [Cell(2, 1, TileKind.Concrete)],
+            Refusal.Slime => [Cell(2, 1, TileKind.Slime)],
+            _ => [],
+        };
+        var game = Quiet(MakeLevel(5, 5, layout: layout));
+        var (cell, way) = refusal switch
+        {
+            Refusal.RightEdge => ((4, 2), new Vector2(1, 0)),
+            Refusal.TopEdge => ((2, 4), new Vector2(0, 1)),
+            Refusal.DownRightDiagonal => ((1, 1), new Vector2(1, 0)),
+            // Far from the run the cascade clears in the top rows: nothing moves it meanwhile.
+            Refusal.PressedAndLetGoInACascade or Refusal.PressedInACascadeLetGoAfter or Refusal.HeldWhileTheKeyboardSwapped => ((4, 0), new Vector2(-1, 0)),
+            _ => ((1, 1), new Vector2(1, 0)),
+        };
+        var at = new Vector2(cell.Item1, cell.Item2);
+        var to = refusal == Refusal.DownRightDiagonal ? at + new Vector2(0.5f, -0.5f) : at + way * 0.6f;
+        var piece = game.Piece(cell.Item1, cell.Item2);
+        switch (refusal)
+        {
+            case Refusal.PressedAndLetGoInACascade:
+                game.SwipeThreeInTopRow();
+                game.Host.Frames(5);
+                game.Host.Press(at);
+                game.Host.Frames(5);
+                Assert.Equal(GameState.wait, game.Board.currentState);
+                return (game, piece, way, () => game.Host.Release(to));
+            case Refusal.PressedInACascadeLetGoAfter:
+                game.SwipeThreeInTopRow();
+                game.Host.Frames(5);
+                game.Host.Press(at);
+                game.Settle();
+                return (game, piece, way, () => game.Host.Release(to));
+            case Refusal.HeldWhileTheKeyboardSwapped:
+                game.Host.Press(at);
+                game.Paint("PPO..", "..P..");
+                SwapInputTests.MoveCursor(game, 2, 3);
+                game.Host.PressKey(Key.Space);
+                game.Host.PressKey(Key.Up);
+                Assert.Equal(GameState.wait, game.Board.currentState);
+                game.Settle();
+                return (game, piece, way, () => game.Host.Release(to));
+            default:
+                return (game, piece, way, () => game.Host.Swipe(at, to));
+        }
+    }
+
+    [Theory]
+    [InlineData(Refusal.LockOnThePiece)]
+    [InlineData(Refusal.LockOnTheTarget)]
+    [InlineData(Refusal.Blank)]
+    [InlineData(Refusal.Concrete)]
+    [InlineData(Refusal.Slime)]
+    [InlineData(Refusal.RightEdge)]
+    [InlineData(Refusal.TopEdge)]
+    [InlineData(Refusal.DownRightDiagonal)]
+    [InlineData(Refusal.PressedAndLetGoInACascade)]
+    [InlineData(Refusal.PressedInACascadeLetGoAfter)]
+    [InlineData(Refusal.HeldWhileTheKeyboardSwapped)]
+    public void A_refused_swipe_says_so_once_and_shakes_the_piece_where_it_stands(Refusal refusal)
+    {
+        var (game, piece, way, letGo) = Refused(refusal);
+        using var _ = game;
+        var cell = (piece.column, piece.row);
+        var home = piece.Owner.Position;
+        var state = game.Board.currentState;
+        var picture = game.Picture();
+        var refused = new List<Dot>();
+        game.Board.SwipeRefused += refused.Add;
+
+        letGo();
+
+        Assert.Equal([piece], refused);
+        Assert.Equal(state, game.Board.currentState);
+        game.Host.Frame();
+        // The first swing goes the way the player swiped.
+        Assert.True(Vector2.Dot(Animator.LookOf(piece.Owner).Offset, way) > 0.05f, $"offset {Animator.LookOf(piece.Owner).Offset}");
+        var swung = false;
+        for (var frame = 0; frame < 20; frame++)
+        {
+            swung |= Vector2.Dot(Animator.LookOf(piece.Owner).Offset, way) < -0.02f;
+            Assert.Equal(cell, (piece.column, piece.row));
+            Assert.Equal(home, piece.Owner.Position);
+            Assert.Same(piece.Owner, game.Board.allDots[cell.Item1, cell.Item2]);
+            game.Host.Frame();
+        }
+        Assert.True(swung, "the piece never swung back past its cell");
+        Assert.Equal(Vector2.Zero, Animator.LookOf(piece.Owner).Offset);
+        Assert.Single(refused);
+        if (state == GameState.move) Assert.Equal(picture, game.Picture());
+    }
+
+    [Theory]
+    [InlineData(Refusal.LockOnThePiece)]
+    [InlineData(Refusal.RightEdge)]
+    [InlineData(Refusal.PressedAndLetGoInACascade)]
+    [InlineData(Refusal.PressedInACascadeLetGoAfter)]
+    public void A_tap_is_never_refused(Refusal where)
+    {
+        var (game, piece, _, _) = Refused(where);
+        using var _ = game;
+        var refused = 0;
+        game.Board.SwipeRefused += _ => refused++;
+        var at = new Vector2(piece.column, piece.row);
+        if (game.Engine.PressedObject is null) game.Host.Press(at);
+        game.Host.Release(at + new Vector2(0.1f, 0.05f));
+        Assert.Equal(0, refused);
+        for (var frame = 0; frame < 5; frame++)
+        {
+            // The press lifts the piece and lets it down; it does not move it sideways.
+            Assert.Equal(0f, Animator.LookOf(piece.Owner).Offset.X);
+            game.Host.Frame();
+        }
+        Assert.Equal(0, refused);
     }
 
     [Fact]
