@@ -220,7 +220,7 @@ public sealed class Dot : Component
     }
 
     /// <summary>The way a drag mostly went, for the shake of a refusal: its longer axis, across on a tie.</summary>
-    internal static Vector2 Heading(Vector2 drag) =>
+    private static Vector2 Heading(Vector2 drag) =>
         Math.Abs(drag.X) >= Math.Abs(drag.Y) ? new Vector2(drag.X < 0 ? -1 : 1, 0) : new Vector2(0, drag.Y < 0 ? -1 : 1);
 
     /// <summary>
