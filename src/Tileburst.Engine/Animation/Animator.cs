@@ -21,6 +21,12 @@ public sealed record AnimationClip(string Parameter, ClipMode Mode, float Durati
 
     /// <summary>Strength of a highlight drawn over the object (0..1).</summary>
     public float Glint { get; init; }
+
+    /// <summary>
+    /// For a one-shot clip that moves its object: the offset swings out and back this many half
+    /// swings, past the rest point each time and dying away, instead of one rise and fall. A shake.
+    /// </summary>
+    public int Swings { get; init; }
 }
 
 /// <summary>Data that maps boolean parameters to clips; shared by every animator that uses it.</summary>
@@ -129,10 +135,12 @@ public sealed class Animator : Component
                     }
                 }
                 if (playing[i]) atRest = false;
-                // In and out: a triangle over the clip's duration.
-                w = playing[i] ? 1f - Math.Abs(weights[i] * 2f - 1f) : 0f;
+                // In and out: a triangle over the clip's duration; a shake swings either side of rest.
+                if (!playing[i]) w = 0f;
+                else if (clip.Swings > 0) w = MathF.Sin(weights[i] * MathF.PI * clip.Swings) * (1f - weights[i]);
+                else w = 1f - Math.Abs(weights[i] * 2f - 1f);
             }
-            if (w <= 0f) continue;
+            if (w == 0f) continue;
             scale *= Vector2.Lerp(Vector2.One, clip.Scale, w);
             alpha *= 1f + (clip.Alpha - 1f) * w;
             offset += clip.Offset * w;

@@ -14,6 +14,8 @@ public sealed class ClickToSwap : Component
     private Board? board;
     private SceneObject? pressed;
     private Vector2 pressedAt;
+    // A tap counts only when the board took moves from its press to its release, as for a swipe.
+    private bool pressCounts;
 
     public override void Start()
     {
@@ -29,6 +31,11 @@ public sealed class ClickToSwap : Component
         {
             pressed = Engine.PressedObject;
             pressedAt = Input.WorldPosition;
+            pressCounts = board.currentState == GameState.move;
+        }
+        else if (board.currentState != GameState.move)
+        {
+            pressCounts = false;
         }
         if (!Input.GetButtonUp(0)) return;
         var target = pressed;
@@ -47,7 +54,7 @@ public sealed class ClickToSwap : Component
             selection.Clear();
             return;
         }
-        if (board.currentState != GameState.move) return;
+        if (!pressCounts || board.currentState != GameState.move) return;
         var selected = selection.Selected.IsPresent() ? selection.Selected.GetComponent<Dot>() : null;
         if (selected is null || selected == piece)
         {

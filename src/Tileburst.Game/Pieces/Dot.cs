@@ -41,6 +41,27 @@ public sealed class Dot : Component
     public Template? columnArrow;
     public Template? colorBomb;
 
+    /// <summary>The animation parameters of the shake a refused swipe gives, one per direction.</summary>
+    internal const string RefusedRight = "RefusedRight";
+    internal const string RefusedUp = "RefusedUp";
+    internal const string RefusedLeft = "RefusedLeft";
+    internal const string RefusedDown = "RefusedDown";
+
+    /// <summary>What the press now held on this piece may still become when it is released.</summary>
+    private enum Hold
+    {
+        /// <summary>Nothing: no press, or one made while the game was paused or over.</summary>
+        None,
+
+        /// <summary>A swipe: the press came while the board took moves, and it has taken them since.</summary>
+        Swipe,
+
+        /// <summary>A refused swipe: the board was busy at the press or has been since.</summary>
+        Busy,
+    }
+
+    private Hold hold;
+
     /// <summary>The colour tag: the tag of the piece's scene object.</summary>
     public string Color => Owner.Tag;
 
@@ -63,6 +84,9 @@ public sealed class Dot : Component
 
     public override void Update()
     {
+        // A press the board stopped taking moves under is stale: the pieces may have moved beneath it.
+        if (hold == Hold.Swipe && board.currentState != GameState.move) hold = board.currentState == GameState.wait ? Hold.Busy : Hold.None;
+
         shineDelaySeconds -= Time.DeltaTime;
         if (shineDelaySeconds <= 0f)
         {
@@ -114,15 +138,30 @@ public sealed class Dot : Component
     {
         if (animator.IsPresent()) animator.SetBool("Touched", true);
         if (hintManager.IsPresent()) hintManager.DestroyHint();
-        if (board.currentState == GameState.move) firstTouchPostion = Input.WorldPosition;
+        // Every press is measured from where it was made; only one made while the board takes moves can swap.
+        firstTouchPostion = Input.WorldPosition;
+        hold = board.currentState switch
+        {
+            GameState.move => Hold.Swipe,
+            GameState.wait => Hold.Busy,
+            _ => Hold.None,
+        };
     }
 
     public override void OnPointerUp()
     {
         animator.SetBool("Touched", false);
-        if (board.currentState != GameState.move) return;
+        var made = hold;
+        hold = Hold.None;
         finalTouchPosition = Input.WorldPosition;
-        CalculateAngle();
+        if (made == Hold.Swipe && board.currentState == GameState.move)
+        {
+            CalculateAngle();
+            return;
+        }
+        // Not played: a swipe long enough, made or let go while the board was busy, is answered all the same.
+        var drag = finalTouchPosition - firstTouchPostion;
+        if ((made == Hold.Busy || board.currentState == GameState.wait) && LongEnough(drag)) Refuse(Heading(drag));
     }
 
     public override void OnPointerHover()
@@ -140,6 +179,8 @@ public sealed class Dot : Component
     {
         if (hintManager.IsPresent()) hintManager.DestroyHint();
         if (board.currentState != GameState.move) return;
+        // A press still held on this piece is spent: its start is overwritten here.
+        hold = Hold.None;
         firstTouchPostion = from;
         finalTouchPosition = to;
         CalculateAngle();
@@ -149,11 +190,11 @@ public sealed class Dot : Component
     {
         var dx = finalTouchPosition.X - firstTouchPostion.X;
         var dy = finalTouchPosition.Y - firstTouchPostion.Y;
-        if (Math.Abs(dy) > swipeResist || Math.Abs(dx) > swipeResist)
+        if (LongEnough(new Vector2(dx, dy)))
         {
             board.currentState = GameState.wait;
             swipeAngle = MathF.Atan2(dy, dx) * 180f / 3.1415927f;
-            Movepieces();
+            Movepieces(new Vector2(dx, dy));
             board.currentDot = this;
         }
         else
@@ -162,7 +203,10 @@ public sealed class Dot : Component
         }
     }
 
-    private void Movepieces()
+    // Each axis on its own, strictly longer: the length of the swipe is not used.
+    private bool LongEnough(Vector2 drag) => Math.Abs(drag.Y) > swipeResist || Math.Abs(drag.X) > swipeResist;
+
+    private void Movepieces(Vector2 drag)
     {
         if (SwipeDirection(swipeAngle, column, row, board.width, board.height) is { } direction)
         {
@@ -171,7 +215,25 @@ public sealed class Dot : Component
         else
         {
             board.currentState = GameState.move;
+            Refuse(Heading(drag));
         }
+    }
+
+    /// <summary>The way a drag mostly went, for the shake of a refusal: its longer axis, across on a tie.</summary>
+    private static Vector2 Heading(Vector2 drag) =>
+        Math.Abs(drag.X) >= Math.Abs(drag.Y) ? new Vector2(drag.X < 0 ? -1 : 1, 0) : new Vector2(0, drag.Y < 0 ? -1 : 1);
+
+    /// <summary>
+    /// Answers a swipe that was not played: the piece shakes toward it (drawn only, its cell and
+    /// position stay) and the board tells its listeners. Once per refusal.
+    /// </summary>
+    private void Refuse(Vector2 way)
+    {
+        var parameter = way.X > 0 ? RefusedRight : way.X < 0 ? RefusedLeft : way.Y > 0 ? RefusedUp : RefusedDown;
+        // Off, then on: the one-shot starts again even when the last shake is still playing.
+        animator.SetBool(parameter, false);
+        animator.SetBool(parameter, true);
+        board.NotifySwipeRefused(this);
     }
 
     /// <summary>
@@ -208,6 +270,7 @@ public sealed class Dot : Component
         else
         {
             board.currentState = GameState.move;
+            Refuse(direction);
         }
     }
 

@@ -15,11 +15,24 @@ public static class PieceTemplates
 
     public static readonly ILevelCatalog Catalog = new LevelCatalog();
 
-    /// <summary>A press lifts the piece, a shine glints across it, and a popped piece shrinks and fades.</summary>
+    /// <summary>
+    /// A press lifts the piece, a shine glints across it, a popped piece shrinks and fades, and a
+    /// refused swipe shakes it a little toward where it was swiped (drawn only: its cell stays).
+    /// </summary>
     public static readonly AnimatorController PieceAnimation = new(
         new AnimationClip("Touched", ClipMode.Hold, 0.08f) { Scale = new Vector2(1.15f, 1.15f), Offset = new Vector2(0f, 0.08f) },
         new AnimationClip("Shine", ClipMode.OneShot, 0.6f) { Glint = 1f },
-        new AnimationClip("Popped", ClipMode.Hold, 0.5f) { Scale = Vector2.Zero, Alpha = 0f });
+        new AnimationClip("Popped", ClipMode.Hold, 0.5f) { Scale = Vector2.Zero, Alpha = 0f },
+        Refused(Dot.RefusedRight, new Vector2(1f, 0f)),
+        Refused(Dot.RefusedUp, new Vector2(0f, 1f)),
+        Refused(Dot.RefusedLeft, new Vector2(-1f, 0f)),
+        Refused(Dot.RefusedDown, new Vector2(0f, -1f)));
+
+    /// <summary>How far, in cells, a refused swipe first nudges the piece; the swings after it die away.</summary>
+    public const float RefusedNudge = 0.11f;
+
+    private static AnimationClip Refused(string parameter, Vector2 way) =>
+        new(parameter, ClipMode.OneShot, 0.25f) { Offset = way * RefusedNudge, Swings = 3 };
 
     public static readonly Template RowArrow = Marker("Row Arrow", Art.RowMarker);
     public static readonly Template ColumnArrow = Marker("Column Arrow", Art.ColumnMarker);
@@ -58,6 +71,9 @@ public static class PieceTemplates
         obj.Add(new Animator { Controller = PieceAnimation });
         obj.Add(new Dot
         {
+            // A third of a cell, a little less: a deliberate drag that far swaps, the wobble of a
+            // press or a click (a few pixels) does not, and a drag of a cell and a half stays one swap.
+            swipeResist = 0.3f,
             adjacentMarker = AdjacentMarker,
             rowArrow = RowArrow,
             columnArrow = ColumnArrow,

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tileburst.Engine;
 using Tileburst.Game;
+using Tileburst.Tests.Input;
+using Tileburst.Tests.Rules;
 using static Tileburst.Tests.Game.GameHarness;
 
 namespace Tileburst.Tests.Game;
@@ -39,18 +41,76 @@ public class SwipeTests
         Assert.Equal(expected, name);
     }
 
-    [Fact]
-    public void A_release_exactly_swipeResist_away_is_a_tap()
+    /// <summary>Where the piece went (right, up, left, down), "tap" when nothing happened, or "refused".</summary>
+    private static string Outcome(GameHarness game, Dot piece, (int, int) cell, int refusals)
     {
-        using var game = Start(levels: MakeLevel(5, 5));
-        game.StartPlay();
-        var before = game.Picture();
+        if ((piece.column, piece.row) != cell)
+        {
+            return (piece.column - cell.Item1, piece.row - cell.Item2) switch
+            {
+                (1, 0) => "right",
+                (-1, 0) => "left",
+                (0, 1) => "up",
+                _ => "down",
+            };
+        }
+        Assert.Equal(GameState.move, game.Board.currentState);
+        return refusals == 1 ? "refused" : refusals == 0 && game.Board.currentDot is null ? "tap" : $"{refusals} refusals";
+    }
+
+    // Drags from the centre of (2, 2) on a 5 x 5 board, in cells (54 px a cell in the 540 x 864 window).
+    public static TheoryData<float, float, string> Drags => new()
+    {
+        { 0.31f, 0f, "right" },   // the shortest drag that swaps: 17 px
+        { 0.29f, 0f, "tap" },     // just under: 16 px
+        { 0f, -0.31f, "down" },
+        { -0.29f, 0.29f, "tap" },
+        { 1f, 0f, "right" },      // one cell
+        { -1.5f, 0f, "left" },    // a cell and a half, as the bot drags
+        { 0f, 1.5f, "up" },
+        { 0.06f, -0.04f, "tap" }, // the wobble of a press
+        { 0f, 0f, "tap" },
+        { 0.5f, 0.5f, "right" },  // diagonals: up-right takes the horizontal,
+        { -0.5f, 0.5f, "up" },    // up-left the vertical,
+        { -0.5f, -0.5f, "left" }, // down-left the horizontal,
+        { 0.5f, -0.5f, "refused" }, // and exactly down-right is no direction at all
+        { 0.5f, -0.45f, "right" },
+        { 0.45f, -0.5f, "down" },
+        { 0.6f, 0.4f, "right" },
+        { 0.4f, 0.6f, "up" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Drags))]
+    public void A_drag_swaps_once_it_is_longer_than_the_pieces_swipeResist_on_an_axis(float dx, float dy, string expected)
+    {
+        using var game = Quiet(MakeLevel(5, 5));
+        var piece = game.Piece(2, 2);
+        Assert.Equal(0.3f, piece.swipeResist);
+        var refusals = 0;
+        game.Board.SwipeRefused += _ => refusals++;
         game.Host.Press(new Vector2(2, 2));
-        game.Host.Release(new Vector2(3, 3));
+        game.Host.Release(new Vector2(2 + dx, 2 + dy));
+        Assert.Equal(expected, Outcome(game, piece, (2, 2), refusals));
+        // Click-click sees the same boundary: a tap picks the piece up, a swipe does not.
+        var selected = game.Engine.FindSingle<PieceSelection>()!.Selected;
+        Assert.Equal(expected == "tap" ? piece.Owner : null, selected);
+    }
+
+    [Fact]
+    public void A_release_exactly_swipeResist_away_on_both_axes_is_a_tap()
+    {
+        using var game = Quiet(MakeLevel(5, 5));
+        var piece = game.Piece(0, 0);
+        var resist = piece.swipeResist;
+        game.Host.Press(Vector2.Zero);
+        game.Host.Release(new Vector2(resist, resist));
         Assert.Equal(GameState.move, game.Board.currentState);
         Assert.Null(game.Board.currentDot);
-        game.Host.Frames(10);
-        Assert.Equal(before, game.Picture());
+
+        game.Host.Press(Vector2.Zero);
+        game.Host.Release(new Vector2(MathF.BitIncrement(resist), resist));
+        Assert.Equal((1, 0), (piece.column, piece.row));
     }
 
     [Theory]
@@ -90,19 +150,56 @@ public class SwipeTests
         Assert.Equal(0, game.Score.score);
     }
 
-    [Fact]
-    public void A_press_in_wait_does_not_move_the_start_of_the_next_swipe()
+    /// <summary>
+    /// Swipes (1, 2) down from the top of its cell onto (1, 1), a swap that swings back, and presses the
+    /// piece again while it waits on (1, 1): the board is busy, and the last press it took is far away.
+    /// </summary>
+    private static Dot PressWhileTheSwapSwingsBack(GameHarness game)
+    {
+        var piece = game.Piece(1, 2);
+        game.Host.Press(new Vector2(1, 2.45f));
+        game.Host.Release(new Vector2(1, 1.3f));
+        Assert.Equal((1, 1), (piece.column, piece.row));
+        game.Host.Frames(10);
+        game.Host.Press(new Vector2(1, 1));
+        Assert.Same(piece.Owner, game.Engine.PressedObject);
+        Assert.Equal(GameState.wait, game.Board.currentState);
+        Assert.True(game.Host.RunUntil(() => game.Board.currentState == GameState.move, 120));
+        Assert.Equal((1, 2), (piece.column, piece.row));
+        return piece;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.2f, 0f)]
+    public void A_press_made_while_the_board_was_busy_does_not_swap_when_let_go_after_it_hands_back(float dx, float dy)
     {
         using var game = Quiet(MakeLevel(5, 5));
-        game.Host.Press(new Vector2(1, 1));
-        game.Board.currentState = GameState.wait;
+        var before = game.Picture();
+        var piece = PressWhileTheSwapSwingsBack(game);
+        var refusals = 0;
+        game.Board.SwipeRefused += _ => refusals++;
+
+        game.Host.Release(new Vector2(1 + dx, 1 + dy));
+
+        Assert.Equal(GameState.move, game.Board.currentState);
+        Assert.Equal((1, 2), (piece.column, piece.row));
+        Assert.Null(game.Engine.FindSingle<PieceSelection>()!.Selected);
+        Assert.Equal(0, refusals);
+        game.Host.Frames(10);
+        Assert.Equal(before, game.Picture());
+        Assert.True(game.AllAtRest());
+    }
+
+    [Fact]
+    public void After_a_press_the_board_was_busy_for_the_next_press_swipes_from_where_it_was_made()
+    {
+        using var game = Quiet(MakeLevel(5, 5));
+        var piece = PressWhileTheSwapSwingsBack(game);
         game.Host.Release(new Vector2(1, 1));
-        game.Host.Press(new Vector2(1.4f, 1.4f));
-        game.Board.currentState = GameState.move;
-        // Measured from (1, 1), not from (1.4, 1.4): 1.1 to the right is long enough.
-        game.Host.Release(new Vector2(2.1f, 1.4f));
-        Assert.Equal(GameState.wait, game.Board.currentState);
-        Assert.Equal(2, game.Piece(2, 1).column);
+        game.Host.Press(new Vector2(1.4f, 2.4f));
+        game.Host.Release(new Vector2(1.8f, 2.4f));
+        Assert.Equal((2, 2), (piece.column, piece.row));
     }
 
     [Fact]
@@ -129,6 +226,131 @@ public class SwipeTests
         Assert.Equal(GameState.move, game.Board.currentState);
         game.Host.Frames(10);
         Assert.Equal(before, game.Picture());
+    }
+
+    public enum Refusal { LockOnThePiece, LockOnTheTarget, Blank, Concrete, Slime, RightEdge, TopEdge, DownRightDiagonal, PressedAndLetGoInACascade, PressedInACascadeLetGoAfter, HeldWhileTheKeyboardSwapped }
+
+    /// <summary>Sets a refusal up on a 5 x 5 board; returns the piece and the way its drag goes, then lets go.</summary>
+    private static (GameHarness Game, Dot Piece, Vector2 Way, Action LetGo) Refused(Refusal refusal)
+    {
+        TileType[] layout = refusal switch
+        {
+            Refusal.LockOnThePiece => [Cell(1, 1, TileKind.Lock)],
+            Refusal.LockOnTheTarget => [Cell(2, 1, TileKind.Lock)],
+            Refusal.Blank => [Cell(2, 1, TileKind.Blank)],
+            Refusal.Concrete => [Cell(2, 1, TileKind.Concrete)],
+            Refusal.Slime => [Cell(2, 1, TileKind.Slime)],
+            _ => [],
+        };
+        var game = Quiet(MakeLevel(5, 5, layout: layout));
+        var (cell, way) = refusal switch
+        {
+            Refusal.RightEdge => ((4, 2), new Vector2(1, 0)),
+            Refusal.TopEdge => ((2, 4), new Vector2(0, 1)),
+            Refusal.DownRightDiagonal => ((1, 1), new Vector2(1, 0)),
+            // Far from the run the cascade clears in the top rows: nothing moves it meanwhile.
+            Refusal.PressedAndLetGoInACascade or Refusal.PressedInACascadeLetGoAfter or Refusal.HeldWhileTheKeyboardSwapped => ((4, 0), new Vector2(-1, 0)),
+            _ => ((1, 1), new Vector2(1, 0)),
+        };
+        var at = new Vector2(cell.Item1, cell.Item2);
+        var to = refusal == Refusal.DownRightDiagonal ? at + new Vector2(0.5f, -0.5f) : at + way * 0.6f;
+        var piece = game.Piece(cell.Item1, cell.Item2);
+        switch (refusal)
+        {
+            case Refusal.PressedAndLetGoInACascade:
+                game.SwipeThreeInTopRow();
+                game.Host.Frames(5);
+                game.Host.Press(at);
+                game.Host.Frames(5);
+                Assert.Equal(GameState.wait, game.Board.currentState);
+                return (game, piece, way, () => game.Host.Release(to));
+            case Refusal.PressedInACascadeLetGoAfter:
+                game.SwipeThreeInTopRow();
+                game.Host.Frames(5);
+                game.Host.Press(at);
+                game.Settle();
+                return (game, piece, way, () => game.Host.Release(to));
+            case Refusal.HeldWhileTheKeyboardSwapped:
+                game.Host.Press(at);
+                game.Paint("PPO..", "..P..");
+                SwapInputTests.MoveCursor(game, 2, 3);
+                game.Host.PressKey(Key.Space);
+                game.Host.PressKey(Key.Up);
+                Assert.Equal(GameState.wait, game.Board.currentState);
+                game.Settle();
+                return (game, piece, way, () => game.Host.Release(to));
+            default:
+                return (game, piece, way, () => game.Host.Swipe(at, to));
+        }
+    }
+
+    [Theory]
+    [InlineData(Refusal.LockOnThePiece)]
+    [InlineData(Refusal.LockOnTheTarget)]
+    [InlineData(Refusal.Blank)]
+    [InlineData(Refusal.Concrete)]
+    [InlineData(Refusal.Slime)]
+    [InlineData(Refusal.RightEdge)]
+    [InlineData(Refusal.TopEdge)]
+    [InlineData(Refusal.DownRightDiagonal)]
+    [InlineData(Refusal.PressedAndLetGoInACascade)]
+    [InlineData(Refusal.PressedInACascadeLetGoAfter)]
+    [InlineData(Refusal.HeldWhileTheKeyboardSwapped)]
+    public void A_refused_swipe_says_so_once_and_shakes_the_piece_where_it_stands(Refusal refusal)
+    {
+        var (game, piece, way, letGo) = Refused(refusal);
+        using var _ = game;
+        var cell = (piece.column, piece.row);
+        var home = piece.Owner.Position;
+        var state = game.Board.currentState;
+        var picture = game.Picture();
+        var refused = new List<Dot>();
+        game.Board.SwipeRefused += refused.Add;
+
+        letGo();
+
+        Assert.Equal([piece], refused);
+        Assert.Equal(state, game.Board.currentState);
+        game.Host.Frame();
+        // The first swing goes the way the player swiped.
+        Assert.True(Vector2.Dot(Animator.LookOf(piece.Owner).Offset, way) > 0.05f, $"offset {Animator.LookOf(piece.Owner).Offset}");
+        var swung = false;
+        for (var frame = 0; frame < 20; frame++)
+        {
+            swung |= Vector2.Dot(Animator.LookOf(piece.Owner).Offset, way) < -0.02f;
+            Assert.Equal(cell, (piece.column, piece.row));
+            Assert.Equal(home, piece.Owner.Position);
+            Assert.Same(piece.Owner, game.Board.allDots[cell.Item1, cell.Item2]);
+            game.Host.Frame();
+        }
+        Assert.True(swung, "the piece never swung back past its cell");
+        Assert.Equal(Vector2.Zero, Animator.LookOf(piece.Owner).Offset);
+        Assert.Single(refused);
+        if (state == GameState.move) Assert.Equal(picture, game.Picture());
+    }
+
+    [Theory]
+    [InlineData(Refusal.LockOnThePiece)]
+    [InlineData(Refusal.RightEdge)]
+    [InlineData(Refusal.PressedAndLetGoInACascade)]
+    [InlineData(Refusal.PressedInACascadeLetGoAfter)]
+    public void A_tap_is_never_refused(Refusal where)
+    {
+        var (game, piece, _, _) = Refused(where);
+        using var _ = game;
+        var refused = 0;
+        game.Board.SwipeRefused += _ => refused++;
+        var at = new Vector2(piece.column, piece.row);
+        if (game.Engine.PressedObject is null) game.Host.Press(at);
+        game.Host.Release(at + new Vector2(0.1f, 0.05f));
+        Assert.Equal(0, refused);
+        for (var frame = 0; frame < 5; frame++)
+        {
+            // The press lifts the piece and lets it down; it does not move it sideways.
+            Assert.Equal(0f, Animator.LookOf(piece.Owner).Offset.X);
+            game.Host.Frame();
+        }
+        Assert.Equal(0, refused);
     }
 
     [Fact]

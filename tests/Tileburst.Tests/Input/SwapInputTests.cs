@@ -108,17 +108,25 @@ public sealed class SwapInputTests
     }
 
     [Theory]
+    [InlineData(Way.Drag)]
     [InlineData(Way.Clicks)]
     [InlineData(Way.Keyboard)]
-    public void The_swipe_rules_still_refuse_a_locked_piece(Way way)
+    public void The_swipe_rules_still_refuse_a_locked_piece_and_say_so_once(Way way)
     {
         using var game = Quiet(MakeLevel(5, 5, layout: [Cell(2, 2, TileKind.Lock)]));
         var piece = game.Piece(2, 2);
+        var refused = new List<Dot>();
+        game.Board.SwipeRefused += refused.Add;
         Ask(game, way, 2, 2, 1, 0);
-        game.Host.Frames(3);
+        Assert.Equal([piece], refused);
+        game.Host.Frames(2);
+        Assert.True(Animator.LookOf(piece.Owner).Offset.X > 0f, "the piece does not shake toward its neighbour");
         Assert.Equal((2, 2), (piece.column, piece.row));
         Assert.Equal(GameState.move, game.Board.currentState);
         Assert.Same(piece, game.Board.currentDot);
+        game.Host.Frames(30);
+        Assert.Equal(Vector2.Zero, Animator.LookOf(piece.Owner).Offset);
+        Assert.Single(refused);
     }
 }
 
