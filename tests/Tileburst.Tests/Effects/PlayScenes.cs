@@ -19,6 +19,7 @@ internal static class PlayScenes
             "a star earned" => MakeLevel(5, 5, "RBGYP", scoreGoals: [50, 100_000, 200_000]),
             "the win" => MakeLevel(5, 5, "RBGYP", goals: [new BlankGoal { numberNeeded = 3, matchvalue = "Orange" }]),
             "the loss" => MakeLevel(5, 5, "RBGYP", counter: 1),
+            "a locked piece dragged" => MakeLevel(5, 5, "RBGYP", layout: [Cell(0, 0, TileKind.Lock)]),
             _ => MakeLevel(5, 5, "RBGYP"),
         };
         var game = Quiet(level);
@@ -59,7 +60,7 @@ internal static class PlayScenes
     {
         switch (situation)
         {
-            case "a swap that swings back": game.Swipe(0, 0, 1, 0); break;
+            case "a swap that swings back" or "a locked piece dragged": game.Swipe(0, 0, 1, 0); break;
             case "a colour bomb swapped": game.Swipe(2, 2, 1, 0); break;
             case "a button press": game.Host.Click(game.Find("Pause Button")); break;
             default: game.Swipe(2, 0, 0, 1); break;

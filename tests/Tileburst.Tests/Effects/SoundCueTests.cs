@@ -21,6 +21,7 @@ public class SoundCueTests
         { "the win", "win" },
         { "the loss", "lose" },
         { "a button press", "button" },
+        { "a locked piece dragged", "swipe.refused" },
     };
 
     [Theory]
