@@ -205,9 +205,15 @@ public static class GameScene
         var panel = Panel(scene, null, name, 270, 426, 440, 396, PanelColor, 28);
         Text(scene, panel, "Title", 270, 266, title, 42, accent, 400);
         var stars = new UiImage[3];
-        for (var i = 0; i < stars.Length; i++) stars[i] = Image(scene, panel, "Star " + (i + 1), 214 + 56 * i, i == 1 ? 312 : 320, i == 1 ? 54 : 44, i == 1 ? 54 : 44, Art.StarEmpty);
+        for (var i = 0; i < stars.Length; i++)
+        {
+            stars[i] = Image(scene, panel, "Star " + (i + 1), 214 + 56 * i, i == 1 ? 312 : 320, i == 1 ? 54 : 44, i == 1 ? 54 : 44, Art.StarEmpty);
+            // The win panel lights its stars one by one, each with a pop.
+            if (!lost) stars[i].Owner.Add(new Animator { Controller = EndPanelSummary.StarPop });
+        }
         var score = Text(scene, panel, "Score", 270, 358, "Score 0", 26, TextColor, 400);
-        var line = Text(scene, panel, "Message", 270, lost ? 392 : 420, message, lost ? 24 : 20, lost ? Accent : MutedText, 400);
+        var line = Text(scene, panel, "Message", 270, lost ? 392 : 410, message, lost ? 24 : 20, lost ? Accent : MutedText, 400);
+        var left = lost ? null : Text(scene, panel, "Left", 270, 446, "", 22, Accent, 400);
         SceneObject? goals = null;
         if (lost)
         {
@@ -233,6 +239,8 @@ public static class GameScene
             goalParent = goals,
             goalPrefab = lost ? GoalPanelTemplate : null,
             nextButton = lost ? null : thirdButton,
+            leftText = left,
+            reveal = !lost,
         });
         panel.SetShown(false);
         return panel;
