@@ -69,12 +69,6 @@ public sealed class EndPanelSummary : Component
     private int starsToLight;
     private int starsLit;
 
-    /// <summary>The score the panel shows now.</summary>
-    public int ShownScore => Math.Max(0, shownScore);
-
-    /// <summary>How many stars are lit now.</summary>
-    public int StarsLit => starsLit;
-
     /// <summary>Whether the count-up and every star have been shown.</summary>
     public bool RevealDone => !reveal || (shownScore == finalScore && starsLit == starsToLight);
 
@@ -119,7 +113,6 @@ public sealed class EndPanelSummary : Component
         if (scoreManager is null || scoreManager.score == shownScore) return;
         ShowScore(scoreManager.score);
         for (var i = 0; i < stars.Length; i++) stars[i].Sprite = i < scoreManager.NumberStars ? litSprite : unlitSprite;
-        starsLit = Math.Min(stars.Length, scoreManager.NumberStars);
     }
 
     private void BeginReveal()

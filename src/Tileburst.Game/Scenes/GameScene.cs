@@ -196,7 +196,8 @@ public static class GameScene
 
     /// <summary>
     /// An end panel: title, stars, score, a line (on the loss panel, why it ended, over each goal's
-    /// progress), then OK and Retry side by side and, when given, a wide third button under them.
+    /// progress; on the win panel, over what was left of the limit), then OK and Retry side by side and,
+    /// when given, a wide third button under them.
     /// OK and Retry sit on the same spots in both panels, so the one on top takes the press.
     /// </summary>
     private static SceneObject EndPanel(Scene scene, string name, string title, string message, Action onOk, Action onRetry, Color accent,
