@@ -35,7 +35,6 @@ public sealed class ChaosBot
     private int quietFrames;
     private long lastShuffleFrame = -RestFrames;
     private string? result;
-    private int counterBeforeEnd;
     private double cascadeSince;
     private double progressSince;
     private double endedSince;
@@ -140,7 +139,7 @@ public sealed class ChaosBot
         var score = scoreManager;
         var goals = goalManager?.levelGoals
             .Select(g => $"{g.matchvalue} {Math.Min(g.numberCollected, g.numberNeeded)}/{g.numberNeeded}").ToList() ?? [];
-        var left = how is "win" or "lose" ? counterBeforeEnd : endGame?.currentCounterValue ?? 0;
+        var left = how is "win" or "lose" ? endGame?.LeftAtEnd ?? 0 : endGame?.currentCounterValue ?? 0;
         Games.Add(new BotGame(how, left, score?.score ?? 0, goals)
         {
             Stars = score?.NumberStars ?? 0,
@@ -308,7 +307,6 @@ public sealed class ChaosBot
             if (Engine.Time.Now - endedSince > 60) EndGame(result);
             return;
         }
-        if (endGame is not null) counterBeforeEnd = endGame.currentCounterValue;
         CheckProgress();
     }
 

@@ -60,6 +60,13 @@ public sealed class DemoPlayer
 
         var endGame = engine.FindSingle<EndGameManager>();
         var panel = endGame?.youWinPanel?.Shown == true ? endGame.youWinPanel : endGame?.tryAgainPanel?.Shown == true ? endGame.tryAgainPanel : null;
+        // Over, with its panel still to come (the last cascade runs on) or still counting its score and
+        // lighting its stars: watch it to the end before pressing anything.
+        if (endGame is { IsOver: true } && (panel is null || panel.GetComponent<EndPanelSummary>() is { RevealDone: false }))
+        {
+            quietFrames = 0;
+            return;
+        }
         if (board.currentState == GameState.pause || panel is not null)
         {
             if (++quietFrames < 80) return;

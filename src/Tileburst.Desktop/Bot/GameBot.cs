@@ -23,7 +23,6 @@ public sealed class GameBot
     // bound: its last runs then stand, flagged, until the next match, as the board means them to.
     private int cascadePasses;
     private bool leftRunsAtBound;
-    private int counterBeforeEnd;
     private BotGame? startOfGame;
 
     /// <summary>Simulated seconds without any change of counter, score or goals after which a game is stuck.</summary>
@@ -156,7 +155,9 @@ public sealed class GameBot
         var score = Engine.FindSingle<ScoreManager>()?.score ?? 0;
         if (Engine.FindSingle<Board>() is { } board) LastBoard = Picture(board);
         var start = startOfGame ?? Totals();
-        var game = new BotGame(result, result is "unfinished" or "stuck" ? endGame?.currentCounterValue ?? 0 : counterBeforeEnd, score, goals)
+        // The end sets the counter to 0; what was left when the game was decided is kept apart.
+        var left = result is "unfinished" or "stuck" ? endGame?.currentCounterValue ?? 0 : endGame?.LeftAtEnd ?? 0;
+        var game = new BotGame(result, left, score, goals)
         {
             Stars = Engine.FindSingle<ScoreManager>()?.NumberStars ?? 0,
             Moves = Moves - start.Moves,
@@ -201,15 +202,10 @@ public sealed class GameBot
         var end = Engine.Time.Now + SettleSeconds;
         while (Engine.Time.Now < end)
         {
-            // An ended game may sit in "win" or "lose" for good; otherwise play resumes in "move".
+            // An ended game stays in "win" or "lose"; otherwise play resumes in "move". The end panel
+            // opens only once the last cascade has settled, so a short quiet spell after it confirms it.
             var endGame = Engine.FindSingle<EndGameManager>();
-            // The end sets the counter to 0; what was left is the value just before it.
-            if (Ended(endGame) is null && endGame is not null) counterBeforeEnd = endGame.currentCounterValue;
             var ended = Ended(endGame) is not null && board.currentState != GameState.wait;
-            // Once the game is over only the last cascade matters: a board overgrown with slime may go
-            // on shuffling (and gliding) for ever. It must stay quiet past a swap's half-second check,
-            // though: a pass can still be due (a run found after the refill) while nothing cascades, and
-            // a win or loss can come while the last swap waits for its check: that swap still lands.
             endedQuiet = ended && !cascading && !board.SwapInFlight && AllAtRest(board) ? endedQuiet + 1 : 0;
             if (endedQuiet > 40) return true;
             var calm = board.currentState == GameState.move && !cascading && AllAtRest(board) && shuffles == Shuffles;

@@ -104,6 +104,13 @@ public sealed partial class Board : Component
         }
     }
 
+    /// <summary>
+    /// True when no work is under way, whatever the state: no cascade, swap or shuffle, no match search
+    /// waiting for its frame, and every piece rests on its cell. The end of a game waits for this.
+    /// </summary>
+    internal bool NothingPending =>
+        !cascading && shufflesInFlight == 0 && !SwapInFlight && findMatches?.HasPendingSearch != true && AllPiecesAtRest();
+
     /// <summary>The pause panel opens: the board shows pause and remembers what it was in.</summary>
     internal void HoldPause()
     {

@@ -77,7 +77,8 @@ public sealed class SoundCues : Component
         if (score is not null && score.NumberStars > starsHeard)
         {
             starsHeard = score.NumberStars;
-            sound.PlayNoise(sound.starNoise);
+            // Stars of a game already won ring as the win panel reveals them, not twice.
+            if (endGame is not { Won: true }) sound.PlayNoise(sound.starNoise);
         }
         if (endGame is null) return;
         if (!winHeard && endGame.youWinPanel is { Shown: true })

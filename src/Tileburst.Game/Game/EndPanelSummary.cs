@@ -1,16 +1,27 @@
 using System.Globalization;
+using System.Numerics;
 using Tileburst.Engine;
 
 namespace Tileburst.Game;
 
 /// <summary>
-/// What an end panel tells the player: the stars earned and the score, kept current while the last
-/// cascade runs on; on the loss panel also why the level ended and how far each goal got.
+/// What an end panel tells the player: the stars earned and the score; on the loss panel also why the
+/// level ended and how far each goal got. The win panel counts its score up from 0, then lights its
+/// stars one at a time, each with a pop and the star noise, and says what was left of the limit.
 /// </summary>
 public sealed class EndPanelSummary : Component
 {
     public const string OutOfMoves = "Out of moves";
     public const string OutOfTime = "Out of time";
+    public const string LastMove = "Won on the last move!";
+    public const string LastSecond = "Won in the last second!";
+
+    /// <summary>The parameter of a star's animator that plays its pop.</summary>
+    public const string PopParameter = "Pop";
+
+    /// <summary>A star lighting up: it swells past its size, flashes and settles.</summary>
+    public static readonly AnimatorController StarPop = new(
+        new AnimationClip(PopParameter, ClipMode.OneShot, 0.3f) { Scale = new Vector2(1.5f, 1.5f), Glint = 0.8f });
 
     public UiImage[] stars = [];
     public Sprite? litSprite;
@@ -27,28 +38,72 @@ public sealed class EndPanelSummary : Component
     /// <summary>A button that leads to the next level: hidden when the world has none after this one.</summary>
     public SceneObject? nextButton;
 
+    /// <summary>Where the moves or seconds left at the win are told; none on the loss panel.</summary>
+    public UiText? leftText;
+
+    /// <summary>Whether the score counts up and the stars light one by one when the panel opens (the win panel).</summary>
+    public bool reveal;
+
+    /// <summary>The count-up's length: the shortest, for a small score, and the longest, from a full bar on.</summary>
+    public float countUpShortest = 0.6f;
+    public float countUpLongest = 1f;
+
+    /// <summary>From the end of the count-up to the first star, and between two stars.</summary>
+    public float firstStarDelay = 0.25f;
+    public float starInterval = 0.35f;
+
     private ScoreManager? scoreManager;
     private GoalManager? goalManager;
     private EndGameManager? endGame;
+    private SoundManager? sound;
+    private Board? board;
     private readonly List<GoalPanel> goalPanels = new();
     private int[] shownCounts = [];
     private int shownScore = -1;
+    private bool started;
+
+    // The reveal, from the frame the panel opened.
+    private float revealTime;
+    private float countUpSeconds;
+    private int finalScore;
+    private int starsToLight;
+    private int starsLit;
+
+    /// <summary>Whether the count-up and every star have been shown.</summary>
+    public bool RevealDone => !reveal || (shownScore == finalScore && starsLit == starsToLight);
 
     public override void Start()
     {
         scoreManager = FindSingle<ScoreManager>();
         goalManager = FindSingle<GoalManager>();
         endGame = FindSingle<EndGameManager>();
-        var board = FindSingle<Board>();
+        sound = FindSingle<SoundManager>();
+        board = FindSingle<Board>();
         if (nextButton is not null && board is not null)
         {
             var hasNext = board.world is { } world && board.level + 1 < world.levels.Length;
             nextButton.SetShown(hasNext);
         }
+        started = true;
     }
 
-    // Runs only while the panel shows, so it reads the goals and the limit as the game left them.
+    // The panel opens on a settled board, so the first frame it is drawn already shows the start of its
+    // story: on the win panel a score of 0 and no star, on the loss panel the final score and stars.
+    public override void OnEnable()
+    {
+        if (!started) return;
+        if (reveal) BeginReveal();
+        else ShowAtOnce();
+    }
+
+    // Runs only while the panel shows.
     public override void Update()
+    {
+        if (reveal) Reveal();
+        else ShowAtOnce();
+    }
+
+    private void ShowAtOnce()
     {
         if (reasonText is not null && endGame is not null)
         {
@@ -56,9 +111,66 @@ public sealed class EndPanelSummary : Component
         }
         ShowGoals();
         if (scoreManager is null || scoreManager.score == shownScore) return;
-        shownScore = scoreManager.score;
-        if (scoreText is not null) scoreText.Text = "Score " + shownScore.ToString(CultureInfo.InvariantCulture);
+        ShowScore(scoreManager.score);
         for (var i = 0; i < stars.Length; i++) stars[i].Sprite = i < scoreManager.NumberStars ? litSprite : unlitSprite;
+    }
+
+    private void BeginReveal()
+    {
+        revealTime = 0f;
+        finalScore = scoreManager?.score ?? 0;
+        starsToLight = Math.Min(stars.Length, scoreManager?.NumberStars ?? 0);
+        starsLit = 0;
+        // A bigger score takes a little longer to count, up to a full bar.
+        var goals = board?.scoreGoals ?? [];
+        var full = goals.Length > 0 && goals[^1] > 0 ? Math.Clamp(finalScore / (float)goals[^1], 0f, 1f) : 1f;
+        countUpSeconds = countUpShortest + (countUpLongest - countUpShortest) * full;
+        ShowScore(0);
+        foreach (var star in stars) star.Sprite = unlitSprite;
+        if (leftText is not null) leftText.Text = LeftLine();
+    }
+
+    private void Reveal()
+    {
+        revealTime += Time.DeltaTime;
+        var t = Math.Clamp(revealTime / countUpSeconds, 0f, 1f);
+        // Eased out: quick at first, slowing into the final score.
+        var eased = 1f - (1f - t) * (1f - t) * (1f - t);
+        ShowScore(t >= 1f ? finalScore : (int)(finalScore * eased));
+        if (t < 1f) return;
+        // At most one star a frame, so a long frame never lights two with one pop.
+        if (starsLit < starsToLight && revealTime >= countUpSeconds + firstStarDelay + starsLit * starInterval) LightStar(starsLit);
+    }
+
+    private void LightStar(int index)
+    {
+        var star = stars[index];
+        star.Sprite = litSprite;
+        if (star.GetComponent<Animator>() is { } pop)
+        {
+            pop.SetBool(PopParameter, false);
+            pop.SetBool(PopParameter, true);
+        }
+        if (sound.IsPresent()) sound.PlayNoise(sound.starNoise);
+        starsLit = index + 1;
+    }
+
+    private void ShowScore(int value)
+    {
+        if (value == shownScore) return;
+        shownScore = value;
+        if (scoreText is not null) scoreText.Text = "Score " + value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>"3 moves left", "12 seconds left"; when nothing was left, that the last one did it.</summary>
+    private string LeftLine()
+    {
+        if (endGame is null) return "";
+        var left = endGame.LeftAtEnd;
+        var time = endGame.requirements.gameType == GameType.Time;
+        if (left <= 0) return time ? LastSecond : LastMove;
+        var unit = time ? (left == 1 ? "second" : "seconds") : (left == 1 ? "move" : "moves");
+        return string.Create(CultureInfo.InvariantCulture, $"{left} {unit} left");
     }
 
     private void ShowGoals()

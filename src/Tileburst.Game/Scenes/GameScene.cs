@@ -208,7 +208,8 @@ public static class GameScene
 
     /// <summary>
     /// An end panel: title, stars, score, a line (on the loss panel, why it ended, over each goal's
-    /// progress), then OK and Retry side by side and, when given, a wide third button under them.
+    /// progress; on the win panel, over what was left of the limit), then OK and Retry side by side and,
+    /// when given, a wide third button under them.
     /// OK and Retry sit on the same spots in both panels, so the one on top takes the press.
     /// </summary>
     private static SceneObject EndPanel(Scene scene, string name, string title, string message, Action onOk, Action onRetry, Color accent,
@@ -217,9 +218,15 @@ public static class GameScene
         var panel = Panel(scene, null, name, 270, 426, 440, 396, PanelColor, 28);
         Text(scene, panel, "Title", 270, 266, title, 42, accent, 400);
         var stars = new UiImage[3];
-        for (var i = 0; i < stars.Length; i++) stars[i] = Image(scene, panel, "Star " + (i + 1), 214 + 56 * i, i == 1 ? 312 : 320, i == 1 ? 54 : 44, i == 1 ? 54 : 44, Art.StarEmpty);
+        for (var i = 0; i < stars.Length; i++)
+        {
+            stars[i] = Image(scene, panel, "Star " + (i + 1), 214 + 56 * i, i == 1 ? 312 : 320, i == 1 ? 54 : 44, i == 1 ? 54 : 44, Art.StarEmpty);
+            // The win panel lights its stars one by one, each with a pop.
+            if (!lost) stars[i].Owner.Add(new Animator { Controller = EndPanelSummary.StarPop });
+        }
         var score = Text(scene, panel, "Score", 270, 358, "Score 0", 26, TextColor, 400);
-        var line = Text(scene, panel, "Message", 270, lost ? 392 : 420, message, lost ? 24 : 20, lost ? Accent : MutedText, 400);
+        var line = Text(scene, panel, "Message", 270, lost ? 392 : 410, message, lost ? 24 : 20, lost ? Accent : MutedText, 400);
+        var left = lost ? null : Text(scene, panel, "Left", 270, 446, "", 22, Accent, 400);
         SceneObject? goals = null;
         if (lost)
         {
@@ -245,6 +252,8 @@ public static class GameScene
             goalParent = goals,
             goalPrefab = lost ? GoalPanelTemplate : null,
             nextButton = lost ? null : thirdButton,
+            leftText = left,
+            reveal = !lost,
         });
         panel.SetShown(false);
         return panel;

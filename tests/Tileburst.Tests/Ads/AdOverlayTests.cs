@@ -37,8 +37,9 @@ public sealed class AdOverlayTests
         using var ads = AdHarness.Level(throughMenu, new AdLayerOptions { LoadDelay = 0 });
         ads.Step(2);
 
+        // The panel opens once the pieces of the first fill have come to rest.
         ads.Engine.FindSingle<EndGameManager>()!.LoseGame();
-        ads.Step();
+        ads.Step(60);
         ads.Click("Bonus video Button");
 
         Assert.Equal(FullScreenKind.RewardedVideo, ads.Overlay.ShownFullScreen);
@@ -55,7 +56,7 @@ public sealed class AdOverlayTests
         var leadsTo = ads.Engine.FindSingle<BackToSplash>()!.sceneToLoad;
 
         ads.Engine.FindSingle<EndGameManager>()!.WinGame();
-        ads.Step();
+        ads.Step(60);
         var ok = AdHarness.FindIn([ads.Find("You Win Panel")], "OK Button")!;
         ads.Host.Click(ok);
         ads.Step();

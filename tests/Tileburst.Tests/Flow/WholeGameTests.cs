@@ -58,7 +58,8 @@ public sealed class WholeGameTests : IDisposable
             board.allDots[2, 0]!.Tag = "Orange";
             host.Press(new Vector2(2, 0));
             host.Release(new Vector2(2, 1.5f));
-            host.Seconds(1);
+            // The win panel opens once the cascade has settled, 1.2 s after the release.
+            host.Seconds(1.5);
             var win = engine.FindSingle<EndGameManager>()!.youWinPanel!;
             Assert.True(win.Shown);
             host.Seconds(3);

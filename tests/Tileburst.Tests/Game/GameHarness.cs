@@ -135,10 +135,14 @@ internal sealed class GameHarness : IDisposable
         Host.Release(from + new Vector2(dx, dy) * 1.2f);
     }
 
-    /// <summary>Runs until the board is back in "move" and every piece rests on its cell.</summary>
+    /// <summary>
+    /// Runs until the board is back in "move", or the game's end panel has opened (the board then stays
+    /// won or lost), and every piece rests on its cell.
+    /// </summary>
     public void Settle(int maxFrames = 20_000)
     {
-        Assert.True(Host.RunUntil(() => Board.currentState == GameState.move && AllAtRest(), maxFrames), "the board did not settle");
+        Assert.True(Host.RunUntil(() => (Board.currentState == GameState.move || Engine.FindSingle<EndGameManager>()?.Ended == true) && AllAtRest(), maxFrames),
+            "the board did not settle");
     }
 
     public bool AllAtRest()

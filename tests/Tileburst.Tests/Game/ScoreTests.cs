@@ -61,6 +61,8 @@ public class EndPanelSummaryTests
         game.Settle();
         var panel = game.Find("You Win Panel");
         Assert.True(panel.Shown);
+        // The panel counts its score up and lights its stars one by one.
+        Assert.True(game.Host.RunUntil(() => panel.GetComponent<EndPanelSummary>()!.RevealDone, 600));
         Assert.Equal($"Score {game.Score.score}", panel.FindInTree("Score")!.GetComponent<UiText>()!.Text);
         var lit = Enumerable.Range(1, 3).Count(i => panel.FindInTree("Star " + i)!.GetComponent<UiImage>()!.Sprite == Art.Star);
         Assert.Equal(game.Score.NumberStars, lit);

@@ -180,6 +180,8 @@ public sealed class KeyboardGameTests
         game.SwipeThreeInTopRow();
         game.Settle();
         Assert.True(game.LossPanel().Shown);
+        // The panel opens as the board settles; the dimmer then fades in over the pause button.
+        game.Host.Seconds(0.5);
         game.Host.PressKey(Key.Right);
         Assert.Equal("OK Button", Keys(game).Focused!.Name);
         Assert.Same(game.LossPanel(), Keys(game).Focused!.Parent);

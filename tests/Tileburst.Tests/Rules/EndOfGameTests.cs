@@ -29,33 +29,208 @@ public class EndOfGameTests
         Assert.Equal("9", game.CounterText());
     }
 
+    /// <summary>
+    /// Paints a swap whose Orange column bursts first and whose collapse then drops a Purple onto two
+    /// others: the Purple run bursts on the second pass. Swipes it.
+    /// </summary>
+    private static void SwipeForPurpleOnTheSecondPass(GameHarness game)
+    {
+        game.Paint(".....", "..P..", "...O.", "..O..", "PPO..");
+        game.Swipe(3, 2, -1, 0);
+    }
+
+    /// <summary>What every frame of the end showed, from the swipe until the board has settled and a second more.</summary>
+    private sealed record EndFrame(bool Pending, bool LossShown, bool WinShown, GameState State, string Score);
+
+    private static List<EndFrame> WatchTheEnd(GameHarness game, Action? eachFrame = null)
+    {
+        var frames = new List<EndFrame>();
+        var board = game.Board;
+        var settledAt = -1;
+        for (var i = 0; i < 1200 && (settledAt < 0 || i < settledAt + 60); i++)
+        {
+            eachFrame?.Invoke();
+            game.Host.Frame();
+            // A panel's button left the scene: nothing more to watch.
+            if (game.Engine.CurrentScene?.Name != TileburstGame.GameSceneName) return frames;
+            var score = game.LossPanel().FindChild("Score")!.GetComponent<UiText>()!.Text;
+            frames.Add(new EndFrame(!board.NothingPending, game.LossPanel().Shown, game.WinPanel().Shown, board.currentState, score));
+            if (settledAt < 0 && !frames[^1].Pending) settledAt = i;
+        }
+        Assert.True(settledAt >= 0, "the board never settled");
+        return frames;
+    }
+
     [Fact]
-    public void The_last_move_completing_the_goals_shows_the_loss_and_the_win_panel_on_top_of_it()
+    public void The_last_move_whose_cascade_meets_the_goal_on_its_second_pass_wins_and_no_loss_panel_ever_shows()
     {
         var level = MakeLevel(5, 5, counter: 1, goals: [Goal("Purple", 3)]);
         using var game = Start(levels: [level, MakeLevel(5, 5)], beforeLoad: e => { WithSaveRecord(e); WithEmptyMenu(e); });
         game.StartPlay();
         game.PaintQuiet();
+        var passes = game.CountPasses();
 
-        game.SwipeThreeInTopRow();
+        SwipeForPurpleOnTheSecondPass(game);
+        var frames = WatchTheEnd(game);
+
+        Assert.True(passes() >= 2);
+        Assert.All(frames, f => Assert.False(f.LossShown));
+        // The player never gets the board back: no frame in which a swipe would be taken.
+        Assert.All(frames, f => Assert.NotEqual(GameState.move, f.State));
+        // The win panel opens with the board settled, and stays.
+        var opened = frames.FindIndex(f => f.WinShown);
+        Assert.True(opened > 0);
+        Assert.False(frames[opened].Pending);
+        Assert.True(frames[opened - 1].Pending);
+        Assert.All(frames.Skip(opened), f => Assert.True(f.WinShown && f.State == GameState.win));
+        Assert.Equal("0", game.CounterText());
+        Assert.Equal(["3/3"], game.GameGoalTexts());
+        Assert.Equal(EndPanelSummary.LastMove, game.WinPanel().FindChild("Left")!.GetComponent<UiText>()!.Text);
+
+        game.Host.Click(game.WinPanel().OkButton());
+        Assert.True(game.SaveRecord().saveData.isActive[1]);
+    }
+
+    [Fact]
+    public void The_last_move_whose_cascade_misses_the_goal_loses_once_settled_and_the_lose_noise_follows_its_pops()
+    {
+        var level = MakeLevel(5, 5, counter: 1, goals: [Goal("Orange", 5)]);
+        using var game = Quiet(level);
+        game.Host.Sounds.Clear();
+
+        SwipeForPurpleOnTheSecondPass(game);
+        var frames = WatchTheEnd(game);
+
+        var opened = frames.FindIndex(f => f.LossShown);
+        Assert.True(opened > 0);
+        Assert.All(frames.Take(opened), f => Assert.True(f.Pending));
+        Assert.False(frames[opened].Pending);
+        Assert.All(frames, f => Assert.False(f.WinShown));
+        Assert.All(frames, f => Assert.NotEqual(GameState.move, f.State));
+        Assert.All(frames.Skip(opened), f => Assert.Equal(GameState.lose, f.State));
+        // Its first frame already shows the final score.
+        Assert.Equal($"Score {game.Score.score}", frames[opened].Score);
+
+        // A destroyed piece pops for half a second; the loss is heard only after the last one has gone.
+        var played = game.Host.Sounds.Played;
+        var lastPop = played.Last(p => p.Clip.StartsWith("destroy.", StringComparison.Ordinal)).Time;
+        var lose = Assert.Single(played, p => p.Clip == "lose");
+        Assert.True(lose.Time >= lastPop + 0.5, $"the lose noise came {lose.Time - lastPop:0.00} s after the last pop");
+    }
+
+    [Fact]
+    public void The_loss_panels_OK_cannot_be_pressed_while_the_last_moves_cascade_can_still_win()
+    {
+        var level = MakeLevel(5, 5, counter: 1, goals: [Goal("Purple", 3)]);
+        using var game = Start(levels: [level, MakeLevel(5, 5)], beforeLoad: e => { WithSaveRecord(e); WithEmptyMenu(e); });
+        game.StartPlay();
+        game.PaintQuiet();
+        var scene = game.Engine.CurrentScene;
+        var ok = game.LossPanel().OkButton();
+
+        SwipeForPurpleOnTheSecondPass(game);
+        // Until the win panel (whose OK lies on the same spot) shows, a click every two frames where the
+        // loss panel's OK lies.
+        var at = new Vector2(ok.Position.X, ok.Position.Y);
+        var down = false;
+        WatchTheEnd(game, () =>
+        {
+            if (game.Engine.CurrentScene != scene || game.WinPanel().Shown) return;
+            down = !down;
+            game.Engine.Input.PushCanvasEvent(0, down, at);
+        });
+
+        Assert.Same(scene, game.Engine.CurrentScene);
+        Assert.True(game.WinPanel().Shown);
+        Assert.False(game.LossPanel().Shown);
+        Assert.Equal(["3/3"], game.GameGoalTexts());
+    }
+
+    [Fact]
+    public void A_time_level_whose_clock_runs_out_while_a_cascade_runs_waits_for_it_and_wins_when_it_meets_the_goal()
+    {
+        var level = MakeLevel(5, 5, gameType: GameType.Time, counter: 3, goals: [Goal("Purple", 3)]);
+        using var game = Start(levels: level);
+        game.StartPlay();
+        Assert.True(game.Host.RunUntil(() => game.CounterText() == "1", 600));
+        game.PaintQuiet();
+
+        SwipeForPurpleOnTheSecondPass(game);
+        var board = game.Board;
+        bool? pendingAtZero = null;
+        var frames = WatchTheEnd(game, () =>
+        {
+            if (pendingAtZero is null && game.EndGame().currentCounterValue == 0) pendingAtZero = !board.NothingPending;
+        });
+
+        Assert.True(pendingAtZero);
+        Assert.All(frames, f => Assert.False(f.LossShown));
+        Assert.True(frames[^1].WinShown);
+        Assert.Equal(EndPanelSummary.LastSecond, game.WinPanel().FindChild("Left")!.GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
+    public void A_second_running_out_while_a_swap_swings_back_loses_once_it_is_back_and_the_player_never_gets_the_board()
+    {
+        using var game = Start(levels: MakeLevel(5, 5, gameType: GameType.Time, counter: 3, goals: [Goal("Purple", 3)]));
+        game.StartPlay();
+        Assert.True(game.Host.RunUntil(() => game.CounterText() == "1", 600));
+        game.Host.Seconds(0.3);
+        game.PaintQuiet();
+
+        game.Swipe(0, 0, 1, 0);
+        var board = game.Board;
+        bool? swapInFlightAtZero = null;
+        var frames = WatchTheEnd(game, () =>
+        {
+            if (swapInFlightAtZero is null && game.EndGame().currentCounterValue == 0) swapInFlightAtZero = board.SwapInFlight;
+        });
+
+        Assert.True(swapInFlightAtZero);
+        Assert.All(frames, f => Assert.NotEqual(GameState.move, f.State));
+        // The swap is back at the end of one frame; the panel opens in the next.
+        var settled = frames.FindIndex(f => !f.Pending);
+        Assert.Equal(settled + 1, frames.FindIndex(f => f.LossShown));
+        Assert.All(frames.Take(settled + 1), f => Assert.False(f.LossShown));
+        Assert.Equal(GameState.lose, frames[^1].State);
+    }
+
+    [Fact]
+    public void Pausing_during_the_last_moves_cascade_neither_hands_the_board_back_nor_opens_the_panel_under_the_pause_panel()
+    {
+        using var game = Quiet(MakeLevel(5, 5, counter: 1, goals: [Goal("Purple", 3)]));
+        SwipeForPurpleOnTheSecondPass(game);
         game.RunUntilPass();
-        Assert.True(game.LossPanel().Shown);
+        game.Host.Click(game.Find("Pause Button"));
+        game.Host.Seconds(3);
+        Assert.True(game.Board.NothingPending);
+        Assert.False(game.WinPanel().Shown);
+
+        game.Host.Click(game.Find("Resume Button"));
         Assert.True(game.WinPanel().Shown);
         Assert.Equal(GameState.win, game.Board.currentState);
-        Assert.Equal("0", game.CounterText());
-        var fade = game.Find("Fade Panel").GetComponent<Animator>()!;
-        Assert.False(fade.GetBool("Out"));
-        Assert.True(fade.GetBool("GameOver"));
+        game.Host.Seconds(1);
+        Assert.Equal(GameState.win, game.Board.currentState);
+        Assert.False(game.LossPanel().Shown);
+    }
 
-        // Both OK buttons lie on the same spot; the win panel's takes the press.
-        game.Settle();
-        var ok = game.WinPanel().OkButton();
-        Assert.Equal(ok.Position, game.LossPanel().OkButton().Position);
-        Assert.Same(ok, game.Engine.HitTest(new Vector2(ok.Position.X, ok.Position.Y), Vector2.Zero));
-        var unlocked = game.SaveRecord().saveData.isActive;
-        Assert.False(unlocked[1]);
-        game.Host.Click(ok);
-        Assert.True(game.SaveRecord().saveData.isActive[1]);
+    [Fact]
+    public void A_last_move_that_leaves_a_board_no_deal_can_mend_still_ends_and_is_never_dealt_for_ever()
+    {
+        // Four cells in a row and four colours: once the Oranges are gone, no colour has three pieces.
+        using var game = Quiet(MakeLevel(4, 1, counter: 1, goals: [Goal("Orange", 3)]));
+        var shuffles = 0;
+        game.Board.ShuffleStarted += () => shuffles++;
+        game.Paint("OOBO");
+        game.Swipe(2, 0, 1, 0);
+
+        Assert.True(game.Host.RunUntil(() => game.WinPanel().Shown, 1200), "the game never ended");
+        Assert.True(shuffles >= 1);
+        Assert.False(game.Board.AnyDealCanMakeMove());
+        game.Host.Seconds(3);
+        Assert.True(game.Board.NothingPending);
+        Assert.Equal(GameState.win, game.Board.currentState);
+        Assert.False(game.LossPanel().Shown);
     }
 
     [Theory]
@@ -143,15 +318,19 @@ public class EndOfGameTests
         using var game = Quiet(MakeLevel(5, 5, gameType: GameType.Time, counter: 60, goals: [Goal("Purple", 3)]));
         game.SwipeThreeInTopRow();
         game.RunUntilPass();
-        Assert.True(game.WinPanel().Shown);
-        Assert.Equal("0", game.CounterText());
+        Assert.True(game.EndGame().Won);
+        var left = game.EndGame().currentCounterValue;
 
-        game.Settle();
+        // The clock stops at the win; the panel opens once the cascade has settled, and says what was left.
+        game.Host.Seconds(3);
+        Assert.True(game.WinPanel().Shown);
+        Assert.Equal(left, game.EndGame().LeftAtEnd);
+        Assert.Equal($"{left} seconds left", game.WinPanel().FindChild("Left")!.GetComponent<UiText>()!.Text);
         game.Host.Seconds(5);
         Assert.Equal("0", game.CounterText());
         Assert.Equal(0, game.EndGame().currentCounterValue);
         Assert.False(game.LossPanel().Shown);
-        Assert.Equal(GameState.move, game.Board.currentState);
+        Assert.Equal(GameState.win, game.Board.currentState);
     }
 
     [Fact]
@@ -249,7 +428,10 @@ public class EndOfGameTests
         game.Settle();
         var panel = win ? game.WinPanel() : game.LossPanel();
         Assert.True(panel.Shown);
-        Assert.Equal(GameState.move, game.Board.currentState);
+        // The panel opens as the board settles; the dimmer fades in behind it.
+        game.Host.Seconds(0.5);
+        var ended = win ? GameState.win : GameState.lose;
+        Assert.Equal(ended, game.Board.currentState);
 
         // The end panel covers the middle of the board, the fade panel behind it the rest.
         var at = new Vector2(column, row);
@@ -260,6 +442,6 @@ public class EndOfGameTests
         game.Swipe(column, row, 1, 0);
         Assert.Equal((column, row), (piece.column, piece.row));
         Assert.Null(game.Board.currentDot);
-        Assert.Equal(GameState.move, game.Board.currentState);
+        Assert.Equal(ended, game.Board.currentState);
     }
 }

@@ -89,8 +89,7 @@ public class GoalTests
         game.SwipeThreeInTopRow();
         game.RunUntilPass();
         Assert.Equal(3, game.Engine.Log.Count("You win!!!"));
-        Assert.True(game.WinPanel().Shown);
-        Assert.Equal(GameState.win, game.Board.currentState);
+        Assert.True(game.EndGame().Won);
 
         // The lock over the first piece of the run is counted on its next frame, and wins again.
         game.Host.Frame();
