@@ -1,48 +1,33 @@
-using System.Runtime.InteropServices;
-
 namespace Tileburst.Engine;
 
+/// <summary>The platform's answer to what a path names, following links as opening it would.</summary>
+public interface IFileKinds
+{
+    FileKind Of(string path);
+}
+
 /// <summary>Tells a regular file from the rest, following links.</summary>
+/// <remarks>
+/// The managed file API cannot tell a FIFO or a device from a file on Unix, so the host puts the
+/// platform's check in <see cref="Platform"/> before anything is read; until then the file attributes
+/// decide, which is the whole answer on Windows.
+/// </remarks>
 public static class FileKinds
 {
-    public static FileKind Of(string path)
-    {
-        if (OperatingSystem.IsWindows()) return OfWindowsPath(path);
-        try
-        {
-            var status = new byte[StatusBytes];
-            if (Stat(path, status) != 0) return Exists(path) ? FileKind.Other : FileKind.Missing;
-            return (BitConverter.ToInt32(status, ModeOffset) & TypeMask) switch
-            {
-                RegularType => FileKind.Regular,
-                DirectoryType => FileKind.Directory,
-                _ => FileKind.Other,
-            };
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // A runtime without the call: judge by what the managed file API sees.
-            return OfWindowsPath(path);
-        }
-    }
+    public static IFileKinds Platform { get; set; } = new ByAttributes();
 
-    private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
+    public static FileKind Of(string path) => Platform.Of(path);
 
-    private static FileKind OfWindowsPath(string path)
+    /// <summary>What the file attributes show: a directory, a device, or a file.</summary>
+    public static FileKind OfAttributes(string path)
     {
         if (Directory.Exists(path)) return FileKind.Directory;
         if (!File.Exists(path)) return FileKind.Missing;
         return (File.GetAttributes(path) & FileAttributes.Device) != 0 ? FileKind.Other : FileKind.Regular;
     }
 
-    // The runtime's own portable stat (the one File.Exists calls): a struct whose second 32-bit field is
-    // the mode, with the type bits in the classic S_IFMT layout on every Unix.
-    private const int StatusBytes = 256;
-    private const int ModeOffset = 4;
-    private const int TypeMask = 0xF000;
-    private const int RegularType = 0x8000;
-    private const int DirectoryType = 0x4000;
-
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat")]
-    private static extern int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] status);
+    private sealed class ByAttributes : IFileKinds
+    {
+        public FileKind Of(string path) => OfAttributes(path);
+    }
 }
