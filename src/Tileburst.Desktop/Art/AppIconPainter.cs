@@ -12,7 +12,7 @@ namespace Tileburst.Desktop.Art;
 public static class AppIconPainter
 {
     /// <summary>The sizes the window is given; the window system picks the one it needs.</summary>
-    public static readonly int[] WindowSizes = [16, 24, 32, 48, 64, 128];
+    public static readonly int[] WindowSizes = [16, 24, 32, 48, 64];
 
     // Top left, top right, bottom left, bottom right: four outlines that differ even at 16 pixels.
     private static readonly string[] Pieces = ["Red", "Blue", "Green", "Yellow"];
