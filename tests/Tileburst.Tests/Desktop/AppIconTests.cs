@@ -62,8 +62,13 @@ public sealed class AppIconTests
         Assert.Equal(expected, stored.Select(s => s.Picture.Size));
         foreach (var (entry, picture) in stored)
         {
-            var differing = Enumerable.Range(0, picture.Rgba.Length).Count(i => picture.Rgba[i] != Picture(picture.Size).Rgba[i]);
-            Assert.True(differing == 0, $"{name} ({entry}): {differing} bytes differ from the painted icon; {RepaintVariable}=1 dotnet test --filter AppIconTests writes it again");
+            var painted = Picture(picture.Size).Rgba;
+            var differing = Enumerable.Range(0, painted.Length).Count(i => picture.Rgba[i] != painted[i]);
+            var largest = Enumerable.Range(0, painted.Length).Max(i => Math.Abs(picture.Rgba[i] - painted[i]));
+            // Another processor's maths library may round a rare pixel the other way; any change
+            // of the picture, even of one colour by one step, moves far more bytes than this.
+            Assert.True(largest <= 1 && differing <= painted.Length / 1000,
+                $"{name} ({entry}): {differing} bytes differ from the painted icon, by up to {largest}; {RepaintVariable}=1 dotnet test --filter AppIconTests writes it again");
         }
         if (name.EndsWith(".ico", StringComparison.Ordinal))
         {
