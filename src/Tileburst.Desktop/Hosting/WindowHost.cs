@@ -33,6 +33,7 @@ public static class WindowHost
         // done and used only here from then on. The sound device opens first, here, so that no two
         // of raylib's set-ups run at once; its log line waits until the engine's log exists.
         var painting = SpriteLibrary.PaintPreloadAsync();
+        var icon = Task.Run(WindowIcon.Paint);
         var audioLog = new Log();
         IAudioBackend? audio = RaylibAudioBackend.Open(audioLog);
         stats?.Mark("sound");
@@ -49,6 +50,7 @@ public static class WindowHost
                 return ExitCodes.NoDisplay;
             }
             if (code != ExitCodes.Success) return code;
+            WindowIcon.Apply(icon.GetAwaiter().GetResult());
             Raylib.SetWindowMinSize(Width / 2, Height / 2);
             // The loop paces itself (see Loop), so that the frame's own work can be timed apart from waiting.
             Raylib.SetTargetFPS(0);
