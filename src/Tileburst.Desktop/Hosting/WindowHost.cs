@@ -56,7 +56,8 @@ public static class WindowHost
             Raylib.SetTargetFPS(0);
             // Closing is the window's close button (or the game's own quit), never a stray Escape.
             Raylib.SetExitKey(KeyboardKey.Null);
-            if (!MouseButtonTap.TryInstall(out var why) && options.Stats) options.Output.WriteLine($"Mouse buttons are read once a frame ({why}).");
+            using var buttons = new MouseButtonFeed(MouseButtonSources.Open(out var why));
+            if (!buttons.HearsEvents && options.Stats) options.Output.WriteLine($"Mouse buttons are read once a frame ({why}).");
             var window = new WindowState(engine.Preferences);
             window.Restore();
             using var sprites = new SpriteLibrary();
@@ -65,7 +66,7 @@ public static class WindowHost
             sprites.Adopt(painted);
             using var renderer = new SceneRenderer(sprites);
             stats?.Mark("uploaded");
-            code = Loop(engine, renderer, window, audio as RaylibAudioBackend, options, replay, stats);
+            code = Loop(engine, renderer, window, buttons, audio as RaylibAudioBackend, options, replay, stats);
             code = replay?.End(code) ?? code;
             window.Save();
             engine.Shutdown();
@@ -94,11 +95,10 @@ public static class WindowHost
         return (engine, replay, code);
     }
 
-    private static int Loop(GameEngine engine, SceneRenderer renderer, WindowState window, RaylibAudioBackend? audio, HostOptions options, Replay.ReplaySession? replay, FrameStats? stats)
+    private static int Loop(GameEngine engine, SceneRenderer renderer, WindowState window, MouseButtonFeed buttons, RaylibAudioBackend? audio, HostOptions options, Replay.ReplaySession? replay, FrameStats? stats)
     {
         var frames = 0;
         var demo = options.Demo ? new DemoPlayer(options.Seed ?? 1, options.Level ?? 0) : null;
-        var reports = new List<MouseButtonReport>();
         var clock = Stopwatch.StartNew();
         var lastFrame = 0.0;
         var code = ExitCodes.Success;
@@ -109,26 +109,22 @@ public static class WindowHost
             lastFrame = frameStart;
             window.Update();
             var letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            reports.Clear();
-            MouseButtonTap.Drain(reports);
             // A replay plays until its last frame, then leaves the game as it ended, untouched.
             var tick = replay?.BeforeFrame(engine) ?? true;
             if (replay is { Replaying: true })
             {
                 // The recorded input only: the mouse and keys of this window play no part.
+                buttons.Discard();
             }
             else if (demo is not null)
             {
+                buttons.Discard();
                 demo.Feed(engine);
             }
             else
             {
-                // Every press and release the window reported, in order; then the state now, which
-                // adds nothing when the reports already brought the buttons there.
-                foreach (var r in reports) engine.Input.PushCanvasEvent(r.Button, r.Down, letterbox.WindowToCanvas(r.Position));
-                engine.Input.SetCanvasPosition(letterbox.WindowToCanvas(Raylib.GetMousePosition()));
-                engine.Input.SetButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-                engine.Input.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+                var poll = new MousePoll(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Right));
+                buttons.Feed(engine.Input, letterbox, poll);
                 FeedKeys(engine.Keyboard);
             }
             if (tick) engine.Tick(options.FixedStep ? 1.0 / 60.0 : Math.Clamp(dt, 0.0, MaxFrameTime));
