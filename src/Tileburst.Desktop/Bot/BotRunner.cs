@@ -71,7 +71,7 @@ public static class BotRunner
 
     private static int? CheckLevel(HostOptions options, int level)
     {
-        var content = GameContent.Load(options.LevelsDirectory ?? GameContent.ShippedLevelsDirectory, new Log());
+        var content = GameContent.Load(options.LevelsDirectory, new Log());
         if (level < content.World.levels.Length && content.World.levels[level] is not null) return null;
         var why = content.LoadResult.ErrorFor(level)?.ToString()
             ?? $"there are {content.World.levels.Length} levels (indices 0 to {content.World.levels.Length - 1})";

@@ -48,7 +48,7 @@ public static class WinRateReport
     public static int Run(HostOptions options)
     {
         var clock = Stopwatch.StartNew();
-        var content = GameContent.Load(options.LevelsDirectory ?? GameContent.ShippedLevelsDirectory, new Log());
+        var content = GameContent.Load(options.LevelsDirectory, new Log());
         var games = options.Games ?? DefaultGames;
         var jobs = options.Jobs ?? ParallelGames.DefaultJobs;
         var settings = new GameRunSettings

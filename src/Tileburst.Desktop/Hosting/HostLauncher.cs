@@ -15,6 +15,24 @@ public static class HostLauncher
             options.Error.WriteLine(problem);
             return ExitCodes.DataDirectoryUnusable;
         }
+        // Everything the run prints goes to its log file as well: a game started without a terminal
+        // has no other place to say what went wrong.
+        using var log = LogFile.ForRun(options);
+        if (log is not null) options = options with { Output = log.Tee(options.Output), Error = log.Tee(options.Error) };
+        try
+        {
+            return RunHost(options, display);
+        }
+        catch (Exception e) when (log is not null)
+        {
+            // The runtime prints it on standard error as it ends the process; the log keeps a copy.
+            log.Write($"The game stopped on an error: {e}");
+            throw;
+        }
+    }
+
+    private static int RunHost(HostOptions options, DisplayProbe display)
+    {
         if (options.ReplayPath is not null) return Replay.ReplayHost.Run(options, display);
         options = Replay.ReplayHost.ForRecording(options);
         if (options.Bot || options.Report) return BotRunner.Run(options);

@@ -9,14 +9,17 @@ public static class LevelFileHash
 {
     private const long MaxBytes = 4 * 1024 * 1024;
 
-    /// <summary>Throws <see cref="InvalidOperationException"/> with the reason when the level has no readable file.</summary>
-    public static (string File, string Hash) Of(string levelsDirectory, int level)
+    /// <summary>
+    /// Throws <see cref="InvalidOperationException"/> with the reason when the level has no readable
+    /// file. A null folder means the shipped levels, built into the game with the same bytes.
+    /// </summary>
+    public static (string File, string Hash) Of(string? levelsDirectory, int level)
     {
         try
         {
-            var root = Path.GetFullPath(levelsDirectory);
-            var worldPath = Path.Combine(root, LevelLoader.WorldFileName);
-            using var world = JsonDocument.Parse(ReadBounded(worldPath));
+            var root = levelsDirectory is null ? null : Path.GetFullPath(levelsDirectory);
+            var worldPath = root is null ? LevelLoader.WorldFileName : Path.Combine(root, LevelLoader.WorldFileName);
+            using var world = JsonDocument.Parse(root is null ? ShippedLevels.World() : ReadBounded(worldPath));
             if (!world.RootElement.TryGetProperty("levels", out var levels) || levels.ValueKind != JsonValueKind.Array)
                 throw new InvalidOperationException($"{worldPath} lists no levels");
             if (level >= levels.GetArrayLength())
@@ -24,12 +27,14 @@ public static class LevelFileHash
             var name = levels[level].ValueKind == JsonValueKind.String ? levels[level].GetString()! : "";
             if (string.IsNullOrWhiteSpace(name) || LevelFileName.Check(name) is not null)
                 throw new InvalidOperationException($"{worldPath} names no usable file for level {level}");
-            var bytes = ReadBounded(Path.Combine(root, LevelLoader.LevelsFolderName, name));
+            var bytes = root is null
+                ? ShippedLevels.Level(name) ?? throw new IOException($"{name} is not among {ShippedLevels.Description}")
+                : ReadBounded(Path.Combine(root, LevelLoader.LevelsFolderName, name));
             return (name, Convert.ToHexStringLower(SHA256.HashData(bytes)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException)
         {
-            throw new InvalidOperationException($"the file of level {level} in {levelsDirectory} cannot be read: {e.Message}", e);
+            throw new InvalidOperationException($"the file of level {level} in {levelsDirectory ?? ShippedLevels.Description} cannot be read: {e.Message}", e);
         }
     }
 

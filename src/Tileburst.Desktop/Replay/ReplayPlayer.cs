@@ -80,12 +80,11 @@ public sealed class ReplayPlayer
     /// </summary>
     public static string? CheckLevel(ReplayFile replay, string? levelsDirectory)
     {
-        var folder = levelsDirectory ?? GameContent.ShippedLevelsDirectory;
         string hash;
         string file;
         try
         {
-            (file, hash) = LevelFileHash.Of(folder, replay.Level);
+            (file, hash) = LevelFileHash.Of(levelsDirectory, replay.Level);
         }
         catch (InvalidOperationException e)
         {
@@ -93,7 +92,7 @@ public sealed class ReplayPlayer
         }
         if (hash != replay.LevelHash)
             return $"This replay was recorded on a different level file: level {replay.Level} was {replay.LevelFile} with SHA-256 {replay.LevelHash}, "
-                + $"but {Path.Combine(folder, LevelLoader.LevelsFolderName, file)} has SHA-256 {hash}. "
+                + $"but {(levelsDirectory is null ? $"the shipped {file}" : Path.Combine(levelsDirectory, LevelLoader.LevelsFolderName, file))} has SHA-256 {hash}. "
                 + (levelsDirectory is null ? "Pass the levels it was recorded with: --levels DIR." : "Pass the --levels folder it was recorded with, or none for the shipped levels.");
         return null;
     }

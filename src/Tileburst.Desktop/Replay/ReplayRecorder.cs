@@ -13,7 +13,7 @@ public sealed class ReplayRecorder : IInputTap
     private readonly GameEngine engine;
     private readonly List<ReplayEvent> events = new();
     private readonly int seed;
-    private readonly string levelsDirectory;
+    private readonly string? levelsDirectory;
     private readonly bool ads;
     private long frame;
     private (System.Numerics.Vector2 Position, bool IsWorld)? lastPosition;
@@ -24,7 +24,7 @@ public sealed class ReplayRecorder : IInputTap
     {
         this.engine = engine;
         this.seed = seed;
-        this.levelsDirectory = levelsDirectory ?? GameContent.ShippedLevelsDirectory;
+        this.levelsDirectory = levelsDirectory;
         this.ads = ads;
     }
 

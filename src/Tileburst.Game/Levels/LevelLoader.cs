@@ -43,6 +43,31 @@ public static class LevelLoader
         return new LevelLoadResult(new World { levels = levels }, errorsByLevel.OfType<LevelLoadError>().ToArray(), errorsByLevel);
     }
 
+    /// <summary>The shipped levels, read from the copy built into the game (see <see cref="ShippedLevels"/>).</summary>
+    public static LevelLoadResult LoadShipped(ILevelCatalog catalog)
+    {
+        var world = LevelJsonReader.Parse<WorldFile>(Text(ShippedLevels.World()), out var problem);
+        problem ??= CheckWorld(world!);
+        if (problem is not null) return Failed(problem);
+        var names = world!.Levels!;
+
+        var levels = new Level?[names.Length];
+        var errorsByLevel = new LevelLoadError?[names.Length];
+        for (var i = 0; i < names.Length; i++)
+        {
+            var name = names[i];
+            if (CheckName(i, name) is { } bad)
+                errorsByLevel[i] = bad;
+            else if (ShippedLevels.Level(name!) is not { } bytes)
+                errorsByLevel[i] = new LevelLoadError(name!, LevelLoadError.WholeFile, $"not among {ShippedLevels.Description} (named by {WorldFileName} levels[{i}])");
+            else
+                (levels[i], errorsByLevel[i]) = FromText(name!, Text(bytes), catalog);
+        }
+        return new LevelLoadResult(new World { levels = levels }, errorsByLevel.OfType<LevelLoadError>().ToArray(), errorsByLevel);
+    }
+
+    private static string Text(byte[] bytes) => new System.Text.UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF');
+
     private static LevelProblem? CheckWorld(WorldFile world) => world.Levels switch
     {
         null => new LevelProblem("levels", "required field is missing"),
@@ -51,11 +76,11 @@ public static class LevelLoader
         _ => null,
     };
 
-    private static (Level?, LevelLoadError?) LoadLevel(string levelsFolder, int index, string? name, ILevelCatalog catalog)
+    private static (Level?, LevelLoadError?) LoadLevel(string levelsFolder, int index, string? listed, ILevelCatalog catalog)
     {
         var entry = $"levels[{index}]";
-        if (string.IsNullOrWhiteSpace(name)) return (null, new LevelLoadError(WorldFileName, entry, "file name is empty"));
-        if (LevelFileName.Check(name) is { } unsafeName) return (null, new LevelLoadError(WorldFileName, entry, unsafeName));
+        if (CheckName(index, listed) is { } bad) return (null, bad);
+        var name = listed!;
 
         try
         {
@@ -69,13 +94,31 @@ public static class LevelLoader
             var file = LevelJsonReader.Read<LevelFile>(path, out var problem);
             if (problem is not null) return (null, problem.In(name));
 
-            var level = LevelValidator.Validate(file!, catalog, out problem);
-            return problem is not null ? (null, problem.In(name)) : (level, null);
+            return Validated(name, file!, catalog);
         }
         catch (Exception e) when (IsFileSystemError(e))
         {
             return (null, new LevelLoadError(name, LevelLoadError.WholeFile, $"cannot be read: {e.Message}"));
         }
+    }
+
+    private static LevelLoadError? CheckName(int index, string? name)
+    {
+        var entry = $"levels[{index}]";
+        if (string.IsNullOrWhiteSpace(name)) return new LevelLoadError(WorldFileName, entry, "file name is empty");
+        return LevelFileName.Check(name) is { } unsafeName ? new LevelLoadError(WorldFileName, entry, unsafeName) : null;
+    }
+
+    private static (Level?, LevelLoadError?) FromText(string name, string text, ILevelCatalog catalog)
+    {
+        var file = LevelJsonReader.Parse<LevelFile>(text, out var problem);
+        return problem is not null ? (null, problem.In(name)) : Validated(name, file!, catalog);
+    }
+
+    private static (Level?, LevelLoadError?) Validated(string name, LevelFile file, ILevelCatalog catalog)
+    {
+        var level = LevelValidator.Validate(file, catalog, out var problem);
+        return problem is not null ? (null, problem.In(name)) : (level, null);
     }
 
     private const string NotRegular = "is not a regular file (a FIFO, a device or a socket cannot be level data)";

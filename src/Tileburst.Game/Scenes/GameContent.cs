@@ -11,6 +11,10 @@ public sealed class GameContent
         LoadResult = result;
     }
 
+    /// <summary>
+    /// The shipped level files as copied beside the assemblies of a development build, for the tests and
+    /// the designers' tools. The game itself plays the copy built into it: <see cref="Load"/> with null.
+    /// </summary>
     public static string ShippedLevelsDirectory => Path.Combine(AppContext.BaseDirectory, "Content");
 
     public World World { get; }
@@ -20,9 +24,12 @@ public sealed class GameContent
     public static GameContent FromWorld(World world) =>
         new(world, new LevelLoadResult(world, [], new LevelLoadError?[world.levels.Length]));
 
-    public static GameContent Load(string directory, Log log)
+    /// <summary>The levels of a designer's folder (world.json and levels/*.json), or the shipped ones when null.</summary>
+    public static GameContent Load(string? directory, Log log)
     {
-        var result = LevelLoader.LoadWorld(directory, PieceTemplates.Catalog);
+        var result = directory is null
+            ? LevelLoader.LoadShipped(PieceTemplates.Catalog)
+            : LevelLoader.LoadWorld(directory, PieceTemplates.Catalog);
         foreach (var error in result.Errors) log.Warn(error.ToString());
         return new GameContent(result.World, result);
     }

@@ -6,7 +6,7 @@ namespace Tileburst.Game;
 /// <summary>How a host sets the game up.</summary>
 public sealed record GameSetup
 {
-    /// <summary>A folder holding world.json and levels/*.json; null uses the shipped Content folder.</summary>
+    /// <summary>A folder holding world.json and levels/*.json; null plays the shipped levels.</summary>
     public string? LevelsDirectory { get; init; }
 
     /// <summary>False switches advertising off: no ad component is placed and nothing is requested.</summary>
@@ -30,7 +30,7 @@ public static class TileburstGame
     public static GameContent Install(GameEngine engine, GameSetup? setup = null)
     {
         setup ??= new GameSetup();
-        var content = GameContent.Load(setup.LevelsDirectory ?? GameContent.ShippedLevelsDirectory, engine.Log);
+        var content = GameContent.Load(setup.LevelsDirectory, engine.Log);
         Install(engine, content, Advertising.Start(engine, setup));
         return content;
     }
