@@ -62,7 +62,7 @@ public sealed class SettingsFileFaultTests : IDisposable
             cases.Add(file, "fifo", "it is not a regular file");
             cases.Add(file, "link to /dev/zero", "it is not a regular file");
             cases.Add(file, "folder", "it is a folder");
-            cases.Add(file, "100 MB", $"it is larger than {65536} bytes");
+            cases.Add(file, "100 MB", $"it is larger than {Preferences.MaxFileBytes} bytes");
             cases.Add(file, "garbage", "it is not UTF-8 text");
         }
         return cases;
