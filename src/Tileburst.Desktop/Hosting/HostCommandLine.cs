@@ -177,7 +177,8 @@ public sealed class HostCommandLine
     /// <summary>Parses and runs. Returns the run's exit code, or <see cref="ExitCodes.Usage"/> after printing the errors and the usage.</summary>
     public int Invoke(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        var result = Command.Parse(args);
+        // Response files ("@file") are off: an argument naming a folder or a device would be read as one.
+        var result = Command.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         var code = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
         return result.Action is ParseErrorAction ? ExitCodes.Usage : code;
     }
@@ -211,6 +212,9 @@ public sealed class HostCommandLine
 
     private void CheckCombinations(CommandResult result)
     {
+        // A value that is missing or does not read has its own error already, and reading it here would
+        // throw: the combinations are judged once every value given reads.
+        if (Command.Options.Any(o => result.GetResult(o) is { } given && !Reads(given))) return;
         var headless = result.GetValue(Headless);
         var bot = result.GetValue(Bot);
         var frames = result.GetValue(Frames);
@@ -247,17 +251,34 @@ public sealed class HostCommandLine
     /// <summary>Reads a whole number, with an error that names the option rather than a .NET type.</summary>
     private static int? WholeNumber(ArgumentResult result)
     {
+        if (ReadWholeNumber(result.Tokens) is { } value) return value;
         var token = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
-        if (int.TryParse(token, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)) return value;
         var name = (result.Parent as OptionResult)?.Option.Name ?? "the option";
         result.AddError($"{name} expects a whole number, not '{token}'.");
         return null;
     }
 
+    private static bool Reads(OptionResult given)
+    {
+        try
+        {
+            given.GetValueOrDefault<object?>();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static int? ReadWholeNumber(IReadOnlyList<Token> tokens) =>
+        tokens.Count > 0 && int.TryParse(tokens[^1].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : null;
+
     private static void AtLeast(Option<int?> option, int minimum) =>
         option.Validators.Add(result =>
         {
-            var value = result.GetValueOrDefault<int?>();
+            // From the token: a value that does not read would throw here; its own error says so.
+            var value = ReadWholeNumber(result.Tokens);
             if (value < minimum) result.AddError($"{option.Name} must be at least {minimum} (got {value}).");
         });
 }
