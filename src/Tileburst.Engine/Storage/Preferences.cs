@@ -31,7 +31,7 @@ public sealed class Preferences
         if (status == SettingsFileStatus.CannotOpen)
         {
             leftAlone = true;
-            log?.Warn($"Preferences at {path} could not be read ({problem}); starting with none and leaving the file as it is.");
+            log?.Warn($"Preferences at {path} could not be read ({problem}); starting with none and leaving it as it is.");
             return;
         }
         var reason = status == SettingsFileStatus.Unusable ? problem : Parse(text);

@@ -40,6 +40,9 @@ public static class SettingsFile
                 case FileKind.Directory:
                     problem = "it is a folder, not a file";
                     return SettingsFileStatus.CannotOpen;
+                case FileKind.Other when LeadsNowhere(path):
+                    // A link to a file not made yet (kept in a dotfiles folder, say): the first write makes it.
+                    return SettingsFileStatus.Missing;
                 case FileKind.Other:
                     problem = "it is not a regular file";
                     return SettingsFileStatus.CannotOpen;
@@ -82,5 +85,12 @@ public static class SettingsFile
             problem = e.Message;
             return SettingsFileStatus.CannotOpen;
         }
+    }
+
+    private static bool LeadsNowhere(string path)
+    {
+        if (new FileInfo(path).LinkTarget is null) return false;
+        var target = AtomicFile.ResolveTarget(path);
+        return !File.Exists(target) && !Directory.Exists(target);
     }
 }

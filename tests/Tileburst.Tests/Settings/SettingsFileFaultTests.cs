@@ -119,6 +119,19 @@ public sealed class SettingsFileFaultTests : IDisposable
         JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(PathOf("preferences.json")))![TileburstGame.CurrentLevelKey];
 
     [Fact]
+    public async Task Preferences_linked_to_a_file_not_made_yet_are_a_first_start_and_the_first_write_makes_the_file()
+    {
+        var target = Path.Combine(data, "dotfiles", "tileburst.json");
+        File.CreateSymbolicLink(PathOf("preferences.json"), target);
+
+        Assert.Equal(ExitCodes.Success, await Start());
+
+        Assert.DoesNotContain(Said(), l => l.Contains("preferences.json", StringComparison.Ordinal));
+        Assert.Equal(target, new FileInfo(PathOf("preferences.json")).LinkTarget);
+        Assert.Equal(1, StoredLevel());
+    }
+
+    [Fact]
     public void Preference_writes_that_keep_failing_are_told_once_per_spell()
     {
         // A file where the folder should be: every write fails, as on a full disk.
