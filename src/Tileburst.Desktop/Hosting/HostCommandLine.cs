@@ -20,13 +20,13 @@ public sealed class HostCommandLine
 
     public readonly Option<int?> Seed = new("--seed")
     {
-        Description = "Seed for the random numbers, to replay the same boards.",
+        Description = "Seed for the random numbers, to replay the same boards (any whole number, negative too).",
         HelpName = "N",
     };
 
     public readonly Option<int?> Level = new("--level")
     {
-        Description = "Open the game scene directly on this level index (0 is the first level).",
+        Description = "Open the game scene directly on this level index (0 is the first level; at most the last one).",
         HelpName = "N",
     };
 
@@ -38,7 +38,7 @@ public sealed class HostCommandLine
 
     public readonly Option<int?> Frames = new("--frames")
     {
-        Description = "Run this many frames, then exit.",
+        Description = "Run this many frames (1 or more), then exit.",
         HelpName = "N",
     };
 
@@ -60,7 +60,7 @@ public sealed class HostCommandLine
 
     public readonly Option<int?> Moves = new("--moves")
     {
-        Description = "With --bot: how many moves the bot makes.",
+        Description = "With --bot: how many moves the bot makes (1 or more).",
         HelpName = "M",
     };
 
@@ -76,7 +76,7 @@ public sealed class HostCommandLine
 
     public readonly Option<int?> Games = new("--games")
     {
-        Description = "With --bot: how many games to play one after another (default: as many as the moves allow).",
+        Description = "With --bot: how many games to play one after another (1 or more; default: as many as the moves allow).",
         HelpName = "G",
     };
 
@@ -87,7 +87,7 @@ public sealed class HostCommandLine
 
     public readonly Option<int?> Jobs = new("--jobs")
     {
-        Description = "With --bot --games or --report: how many games to play at once, each on its own engine (default: one per core).",
+        Description = "With --bot --games or --report: how many games to play at once, each on its own engine (1 or more; default: one per core).",
         HelpName = "J",
     };
 
@@ -125,7 +125,7 @@ public sealed class HostCommandLine
 
     public readonly Option<int?> From = new("--from")
     {
-        Description = "With --replay in the window: play the first F frames at once without showing them, then show the rest (the bots print where their bad game starts).",
+        Description = "With --replay in the window: play the first F frames (0 or more) at once without showing them, then show the rest (the bots print where their bad game starts).",
         HelpName = "F",
     };
 
@@ -157,17 +157,26 @@ public sealed class HostCommandLine
         Command.Options.Add(Replay);
         Command.Options.Add(From);
 
-        foreach (var option in Command.Options.OfType<Option<int?>>()) option.CustomParser = WholeNumber;
+        // The range is checked while the value is read: a validator that read a value the parser had
+        // refused would throw instead of reporting.
+        WholeNumber(Seed, int.MinValue);
+        WholeNumber(Level, 0);
+        WholeNumber(Frames, 1);
+        WholeNumber(Moves, 1);
+        WholeNumber(Games, 1);
+        WholeNumber(Jobs, 1);
+        WholeNumber(From, 0);
+        FilePath(Screenshot);
+        FilePath(Record);
+        FilePath(Replay);
+        DataDirectory.Validators.Add(result =>
+        {
+            if (result.Tokens.Count > 0 && string.IsNullOrWhiteSpace(result.Tokens[^1].Value)) result.AddError($"--data-dir expects a folder, not '{result.Tokens[^1].Value}'.");
+        });
         LevelsDirectory.AcceptExistingOnly();
         Screenshot.AcceptLegalFilePathsOnly();
         Record.AcceptLegalFilePathsOnly();
         Replay.AcceptLegalFilePathsOnly();
-        AtLeast(Level, 0);
-        AtLeast(Frames, 1);
-        AtLeast(Moves, 1);
-        AtLeast(Games, 1);
-        AtLeast(Jobs, 1);
-        AtLeast(From, 0);
         Command.Validators.Add(CheckCombinations);
         Command.SetAction(result => this.run(ToOptions(result)));
     }
@@ -177,7 +186,8 @@ public sealed class HostCommandLine
     /// <summary>Parses and runs. Returns the run's exit code, or <see cref="ExitCodes.Usage"/> after printing the errors and the usage.</summary>
     public int Invoke(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        var result = Command.Parse(args);
+        // Response files ("@file") are off: an argument naming a folder or a device would be read as one.
+        var result = Command.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         var code = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
         return result.Action is ParseErrorAction ? ExitCodes.Usage : code;
     }
@@ -211,6 +221,9 @@ public sealed class HostCommandLine
 
     private void CheckCombinations(CommandResult result)
     {
+        // A value the parser refused (--screenshot "", --frames abc) throws when it is read; that
+        // option's own error is reported, and the combinations of a line that does not parse are moot.
+        if (result.Children.OfType<OptionResult>().Any(Refused)) return;
         var headless = result.GetValue(Headless);
         var bot = result.GetValue(Bot);
         var frames = result.GetValue(Frames);
@@ -244,20 +257,55 @@ public sealed class HostCommandLine
         if (result.GetValue(Demo) && (headless || bot)) result.AddError("--demo plays in the window; it cannot be combined with --headless or --bot.");
     }
 
-    /// <summary>Reads a whole number, with an error that names the option rather than a .NET type.</summary>
-    private static int? WholeNumber(ArgumentResult result)
-    {
-        var token = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
-        if (int.TryParse(token, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)) return value;
-        var name = (result.Parent as OptionResult)?.Option.Name ?? "the option";
-        result.AddError($"{name} expects a whole number, not '{token}'.");
-        return null;
-    }
-
-    private static void AtLeast(Option<int?> option, int minimum) =>
-        option.Validators.Add(result =>
+    /// <summary>
+    /// Reads a whole number of at least <paramref name="minimum"/> (and at most <see cref="int.MaxValue"/>),
+    /// with errors that name the option rather than a .NET type.
+    /// </summary>
+    private static void WholeNumber(Option<int?> option, int minimum) =>
+        option.CustomParser = result =>
         {
-            var value = result.GetValueOrDefault<int?>();
-            if (value < minimum) result.AddError($"{option.Name} must be at least {minimum} (got {value}).");
-        });
+            var token = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+            if (!int.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+            {
+                var outOfRange = System.Numerics.BigInteger.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var big);
+                result.AddError(!outOfRange ? $"{option.Name} expects a whole number, not '{token}'."
+                    : big > 0 ? $"{option.Name} must be at most {int.MaxValue} (got {token})."
+                    : $"{option.Name} must be at least {minimum} (got {token}).");
+                return null;
+            }
+            if (value < minimum)
+            {
+                result.AddError($"{option.Name} must be at least {minimum} (got {value}).");
+                return null;
+            }
+            return value;
+        };
+
+    private static void FilePath(Option<FileInfo> option) =>
+        option.CustomParser = result =>
+        {
+            var token = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+            try
+            {
+                if (!string.IsNullOrWhiteSpace(token)) return new FileInfo(token);
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+            }
+            result.AddError($"{option.Name} expects a file path, not '{token}'.");
+            return null;
+        };
+
+    private static bool Refused(OptionResult option)
+    {
+        try
+        {
+            _ = option.GetValueOrDefault<object?>();
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return true;
+        }
+    }
 }

@@ -8,24 +8,50 @@ namespace Tileburst.Engine;
 /// </summary>
 public sealed class Preferences
 {
+    /// <summary>Far above a real preferences file (a handful of keys); a stray huge file is not read into memory.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly string? path;
     private readonly Log? log;
+
+    // A folder, a FIFO or a file that could not be opened is left as it is: the values live for this run only.
+    private readonly bool leftAlone;
+
+    // One line per spell of failed writes: every change of a setting writes the file again.
+    private bool writeFailureTold;
 
     public Preferences(string? path = null, Log? log = null)
     {
         this.path = path;
         this.log = log;
-        if (path is null || !File.Exists(path)) return;
+        if (path is null) return;
+        var status = SettingsFile.TryRead(path, MaxFileBytes, out var text, out var problem);
+        if (status == SettingsFileStatus.Missing) return;
+        if (status == SettingsFileStatus.CannotOpen)
+        {
+            leftAlone = true;
+            log?.Warn($"Preferences at {path} could not be read ({problem}); starting with none and leaving it as it is.");
+            return;
+        }
+        var reason = status == SettingsFileStatus.Unusable ? problem : Parse(text);
+        if (reason is not null) log?.Warn($"Preferences at {path} could not be read ({reason}); starting with none.");
+    }
+
+    /// <summary>Takes the stored values from the file's text; returns why not, or null.</summary>
+    private string? Parse(string text)
+    {
         try
         {
-            var stored = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path));
-            if (stored is null) return;
+            var stored = JsonSerializer.Deserialize<Dictionary<string, int>>(text);
+            if (stored is null) return "it holds null";
             foreach (var (key, value) in stored) values[key] = value;
+            return null;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (JsonException e)
         {
-            log?.Warn($"Preferences at {path} could not be read ({e.Message}); starting with none.");
+            values.Clear();
+            return e.Message;
         }
     }
 
@@ -49,14 +75,17 @@ public sealed class Preferences
     // A full disk or a read-only profile must not stop the game: the value still holds for this run.
     private void Store()
     {
-        if (path is null) return;
+        if (path is null || leftAlone) return;
         try
         {
             AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(values, WriteOptions));
+            writeFailureTold = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log?.Warn($"Preferences at {path} could not be written ({e.Message}).");
+            if (writeFailureTold) return;
+            writeFailureTold = true;
+            log?.Warn($"Preferences at {path} could not be written ({e.Message}); changes hold for this run.");
         }
     }
 

@@ -15,7 +15,7 @@ public sealed record AdSettings
     public const string FileName = "ads.json";
 
     /// <summary>Far above any real settings file; a stray huge file is not read into memory.</summary>
-    private const long MaxFileBytes = 64 * 1024;
+    private const int MaxFileBytes = 64 * 1024;
 
     private static readonly JsonSerializerOptions JsonOptions = CreateJsonOptions();
 
@@ -41,21 +41,17 @@ public sealed record AdSettings
     /// </summary>
     public static AdSettings Load(string path, Log log)
     {
+        var status = SettingsFile.TryRead(path, MaxFileBytes, out var text, out var problem);
+        if (status == SettingsFileStatus.Missing) return Default;
+        if (status != SettingsFileStatus.Read) return Bad(path, problem, log);
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return Default;
-            if (info.Length > MaxFileBytes) return Bad(path, $"larger than {MaxFileBytes} bytes", log);
-            var settings = JsonSerializer.Deserialize<AdSettings>(File.ReadAllText(path), JsonOptions);
+            var settings = JsonSerializer.Deserialize<AdSettings>(text, JsonOptions);
             if (settings is null) return Bad(path, "it holds null", log);
             var blank = settings.BlankIdentifier();
             return blank is null ? settings : Bad(path, $"\"{blank}\" is empty", log);
         }
         catch (JsonException e)
-        {
-            return Bad(path, e.Message, log);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
             return Bad(path, e.Message, log);
         }
@@ -72,7 +68,7 @@ public sealed record AdSettings
 
     private static AdSettings Bad(string path, string reason, Log log)
     {
-        log.Write($"Advertising settings {path} could not be used ({reason}); using the defaults.");
+        log.Warn($"Advertising settings {path} could not be used ({reason}); using the defaults.");
         return Default;
     }
 

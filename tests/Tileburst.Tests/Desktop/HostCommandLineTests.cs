@@ -122,7 +122,72 @@ public sealed class HostCommandLineTests
         { ["--headless"], "--headless needs --frames N" },
         { ["--moves", "3"], "--moves only applies to --bot" },
         { ["--levels", "/no/such/tileburst/levels"], "/no/such/tileburst/levels" },
+        { ["--frames", "2", "--screenshot", ""], "--screenshot expects a file path, not ''." },
+        { ["--record", ""], "--record expects a file path, not ''." },
+        { ["--replay", ""], "--replay expects a file path, not ''." },
+        { ["--data-dir", ""], "--data-dir expects a folder, not ''." },
+        // A refused value is not read again by the checks of combinations.
+        { ["--replay", "r.replay", "--seed", "abc"], "--seed expects a whole number, not 'abc'." },
+        { ["--bot", "--frames", "x"], "--frames expects a whole number, not 'x'." },
     };
+
+    // Each numeric option with what it needs beside it to be valid on its own, and its smallest value.
+    private static readonly (string Option, string[] Context, long Minimum)[] Numbers =
+    [
+        ("--seed", [], int.MinValue),
+        ("--level", [], 0),
+        ("--frames", [], 1),
+        ("--moves", ["--bot"], 1),
+        ("--games", ["--bot"], 1),
+        ("--jobs", ["--bot", "--games", "2"], 1),
+        ("--from", ["--replay", "r.replay"], 0),
+    ];
+
+    public static TheoryData<string[], string, string, bool> NumberValues()
+    {
+        var cases = new TheoryData<string[], string, string, bool>();
+        foreach (var (option, context, minimum) in Numbers)
+        {
+            foreach (var value in new[] { "abc", "1.5", "-1", "0", "99999999999", "-99999999999", "" })
+            {
+                var valid = long.TryParse(value, out var n) && n >= minimum && n <= int.MaxValue;
+                cases.Add(context, option, value, valid);
+            }
+        }
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(NumberValues))]
+    public void A_numeric_option_takes_the_whole_numbers_of_its_range_and_refuses_the_rest_with_exit_2(string[] context, string option, string value, bool valid)
+    {
+        var run = Run.Of([.. context, option, value]);
+
+        if (valid)
+        {
+            Assert.Equal(7, run.Code);
+            Assert.Equal("", run.Error.ToString());
+            var o = run.Options!;
+            var got = option switch
+            {
+                "--seed" => o.Seed,
+                "--level" => o.Level,
+                "--frames" => o.Frames,
+                "--moves" => o.Moves,
+                "--games" => o.Games,
+                "--jobs" => o.Jobs,
+                _ => o.ReplayFrom,
+            };
+            Assert.Equal(int.Parse(value, System.Globalization.CultureInfo.InvariantCulture), got);
+            return;
+        }
+        Assert.Equal(ExitCodes.Usage, run.Code);
+        Assert.Null(run.Options);
+        var line = Assert.Single(run.Error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.StartsWith(option + " ", line);
+        Assert.Contains(value, line);
+        Assert.Contains("Usage:", run.Output.ToString());
+    }
 
     [Theory]
     [MemberData(nameof(Mistakes))]
