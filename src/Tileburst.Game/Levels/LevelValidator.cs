@@ -137,8 +137,9 @@ internal static class LevelValidator
             return new LevelProblem("scoreGoals", $"lists {goals.Length} score goals; a level has at most {MaxScoreGoals} stars");
         for (var i = 0; i < goals.Length; i++)
         {
-            if (goals[i] < 1 || goals[i] > MaxScoreGoal)
-                return new LevelProblem($"scoreGoals[{i}]", $"must be from 1 to {MaxScoreGoal}, not {goals[i]}");
+            if (goals[i] < 1) return new LevelProblem($"scoreGoals[{i}]", $"must be at least 1, not {goals[i]}");
+            // A threshold no score can pass would leave its star for ever out of reach.
+            if (goals[i] > MaxScoreGoal) return new LevelProblem($"scoreGoals[{i}]", $"must be at most {MaxScoreGoal}, not {goals[i]}");
             if (i > 0 && goals[i] <= goals[i - 1])
                 return new LevelProblem($"scoreGoals[{i}]", $"{goals[i]} is not above the goal before it ({goals[i - 1]}); list them in ascending order");
         }
@@ -152,11 +153,9 @@ internal static class LevelValidator
         if (file is null) return Fail(at, Missing);
         if (file.GameType is not { } gameType) return Fail($"{at}.gameType", Missing);
         if (file.CounterValue is not { } counter) return Fail($"{at}.counterValue", Missing);
-        if (counter < 1 || counter > MaxCounterValue)
-        {
-            var unit = gameType == GameType.Time ? "seconds" : "moves";
-            return Fail($"{at}.counterValue", $"must be from 1 to {MaxCounterValue} {unit}, not {counter}");
-        }
+        if (counter < 1) return Fail($"{at}.counterValue", $"must be at least 1, not {counter}");
+        if (counter > MaxCounterValue)
+            return Fail($"{at}.counterValue", $"must be at most {MaxCounterValue} {(gameType == GameType.Time ? "seconds" : "moves")} (the counter shows three digits), not {counter}");
         requirements = new EndGameRequirements { gameType = gameType, counterValue = counter };
         return null;
     }
@@ -177,8 +176,9 @@ internal static class LevelValidator
             var at = $"levelGoals[{i}]";
             if (entries[i] is not { } entry) return Fail(at, "entry is null");
             if (entry.NumberNeeded is not { } needed) return Fail($"{at}.numberNeeded", Missing);
-            if (needed < 1 || needed > MaxNumberNeeded)
-                return Fail($"{at}.numberNeeded", $"must be from 1 to {MaxNumberNeeded}, not {needed}");
+            if (needed < 1) return Fail($"{at}.numberNeeded", $"must be at least 1, not {needed}");
+            if (needed > MaxNumberNeeded)
+                return Fail($"{at}.numberNeeded", $"must be at most {MaxNumberNeeded} (the goal shows as \"{MaxNumberNeeded}/{MaxNumberNeeded}\"), not {needed}");
             if (entry.Matchvalue is not { } tag) return Fail($"{at}.matchvalue", Missing);
             if (tag.Length == 0) return Fail($"{at}.matchvalue", "must name a colour or an obstacle tile");
             if (entry.GoalSprite is { Length: 0 }) return Fail($"{at}.goalSprite", "must not be empty (leave it out to use the matchvalue's picture)");
