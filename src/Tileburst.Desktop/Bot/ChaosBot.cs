@@ -66,10 +66,13 @@ public sealed class ChaosBot
 
     private GameEngine Engine => host.Engine;
 
-    /// <summary>Runs until the frame budget, the accepted swipes or the number of finished games is used up.</summary>
+    /// <summary>
+    /// Runs until the frame budget, the accepted swipes or the number of finished games is used up. As
+    /// with the normal bot, a game that ended before any swipe uses one move of the budget.
+    /// </summary>
     public void Play(long maxFrames, int maxMoves, int maxGames)
     {
-        while (Frames < maxFrames && Moves < maxMoves && Games.Count < maxGames)
+        while (Frames < maxFrames && Moves + Games.Count(g => g.Moves == 0) < maxMoves && Games.Count < maxGames)
         {
             if (board is null)
             {

@@ -105,8 +105,8 @@ public static class LevelLoader
         {
             return $"is a link that loops: following it from {LevelText.Quote(target)} never reaches a file";
         }
+        if (final is not null && Directory.Exists(final.FullName)) return "is a link to a folder, not a file";
         if (final is null || !final.Exists) return $"is a link to {LevelText.Quote(target)}, which does not exist";
-        if (final is DirectoryInfo || Directory.Exists(final.FullName)) return "is a link to a folder, not a file";
         return null;
     }
 
