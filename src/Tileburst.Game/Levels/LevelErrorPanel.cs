@@ -26,10 +26,10 @@ public sealed class LevelErrorPanel : Component
     }
 
     /// <summary>The most lines the panel has room for between its title and its button.</summary>
-    public const int MaxLines = 9;
+    public const int MaxLines = 10;
 
-    /// <summary>The characters of a line of the panel's message.</summary>
-    public const int LineWidth = 40;
+    /// <summary>The characters of a line of the panel's message: thirty of the widest letters fit its width.</summary>
+    public const int LineWidth = 30;
 
     /// <summary>
     /// The error as the panel's font can draw it: characters it lacks written as escapes, words too
