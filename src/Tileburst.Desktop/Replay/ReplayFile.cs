@@ -219,7 +219,9 @@ public sealed record ReplayFile(int Seed, int Level, string LevelFile, string Le
             var board = new List<string>();
             while (true)
             {
-                var line = Next($"the closing \"{Closing}\" line (the file was cut short)");
+                // The line where a cut file stops is the one to name: the damage is right after it.
+                if (Peek() is null) Fail($"the file ends here, without its closing \"{Closing}\" line: it was cut short");
+                var line = Next($"the closing \"{Closing}\" line");
                 if (line is [Closing]) break;
                 if (line[0] != "row") Fail($"expected a \"row\" line or the closing \"{Closing}\" line here");
                 if (line.Length != 2) Fail("\"row\" takes 1 value");

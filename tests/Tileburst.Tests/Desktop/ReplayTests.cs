@@ -236,8 +236,8 @@ public sealed class ReplayTests : IDisposable
         { "something after the board", Valid + "junk\n", "line 16: nothing may follow the closing \"done\" line" },
         { "something in the board", Valid.Replace("row byr", "junk"), "line 14: expected a \"row\" line or the closing \"done\" line here" },
         // A file cut anywhere in its ending is damaged, not a replay that ended differently.
-        { "cut among the rows", string.Join("\n", Valid.Split('\n').Take(13)), "the file ends before the closing \"done\" line (the file was cut short)" },
-        { "cut after the result", string.Join("\n", Valid.Split('\n').Take(12)), "the file ends before the closing \"done\" line" },
+        { "cut among the rows", string.Join("\n", Valid.Split('\n').Take(13)), "line 13: the file ends here, without its closing \"done\" line: it was cut short" },
+        { "cut after the result", string.Join("\n", Valid.Split('\n').Take(12)) + "\n\n", "line 12: the file ends here, without its closing \"done\" line" },
         { "cut before the result", string.Join("\n", Valid.Split('\n').Take(11)), "the file ends before the \"result\" line" },
         { "a very long line", Valid.Replace("row rgb", "row " + new string('r', 300)), "line 13: the line is longer than 200 characters" },
         { "a control character", Valid.Replace("row rgb", "row r\u0007b"), "line 13: the line holds control characters" },
