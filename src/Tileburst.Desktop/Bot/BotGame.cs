@@ -1,12 +1,29 @@
 namespace Tileburst.Desktop.Bot;
 
 /// <summary>
-/// The outcome of one bot game (or of the part of it the budget allowed): "win", "lose", "stuck" (ended
-/// by the bot because it made no progress) or "unfinished"; what was left of the limit; and what
-/// happened on the way.
+/// The outcome of one bot game (or of the part of it the budget allowed): one of <see cref="Results"/>;
+/// what was left of the limit; and what happened on the way.
 /// </summary>
 public sealed record BotGame(string Result, int MovesLeft, int Score, IReadOnlyList<string> Goals)
 {
+    /// <summary>The game was won (the win panel opened).</summary>
+    public const string Win = "win";
+
+    /// <summary>The game was lost (the try-again panel opened).</summary>
+    public const string Lose = "lose";
+
+    /// <summary>Left for the menu before the game was decided (the chaos bot's pause-panel exit).</summary>
+    public const string Exit = "exit";
+
+    /// <summary>Ended by the bot because it made no progress.</summary>
+    public const string Stuck = "stuck";
+
+    /// <summary>Still going when the run's budget (moves, games or frames) ran out.</summary>
+    public const string Unfinished = "unfinished";
+
+    /// <summary>Every result a bot game can have.</summary>
+    public static readonly string[] Results = [Win, Lose, Exit, Stuck, Unfinished];
+
     public int Seed { get; init; }
     public int Stars { get; init; }
     public int Moves { get; init; }

@@ -21,6 +21,8 @@ public static class BotRunner
     public static int Run(HostOptions options)
     {
         if (options.Report) return WinRateReport.Run(options);
+        // Each engine warns about the same broken level files: once is enough.
+        options = options with { Error = TextWriter.Synchronized(new OnceWriter(options.Error)) };
         var seed = options.Seed ?? 1;
         var level = options.Level ?? 0;
         if (CheckLevel(options, level) is { } usage) return usage;
@@ -51,6 +53,8 @@ public static class BotRunner
             ["wins"] = summary.Games.Count(g => g.Result == "win"),
             ["losses"] = summary.Games.Count(g => g.Result == "lose"),
         };
+        // Only the chaos bot leaves games before their end, through the pause panel's exit.
+        if (options.Chaos) report["exits"] = summary.Games.Count(g => g.Result == BotGame.Exit);
         if (summary.Frames is { } frames) report["frames"] = frames;
         report["simulatedSeconds"] = Math.Round(summary.SimulatedSeconds ?? summary.Games.Sum(g => g.SimulatedSeconds), 1);
         report["wallSeconds"] = Math.Round(wall, 2);
@@ -73,8 +77,11 @@ public static class BotRunner
     {
         var content = GameContent.Load(options.LevelsDirectory, new Log());
         if (level < content.World.levels.Length && content.World.levels[level] is not null) return null;
+        var count = content.World.levels.Length;
         var why = content.LoadResult.ErrorFor(level)?.ToString()
-            ?? $"there are {content.World.levels.Length} levels (indices 0 to {content.World.levels.Length - 1})";
+            // A world.json that could not be read leaves no levels: its problem is the reason.
+            ?? (count == 0 && content.LoadResult.Errors.Count > 0 ? $"no level could be loaded: {content.LoadResult.Errors[0]}" : null)
+            ?? $"there are {count} levels (indices 0 to {count - 1})";
         options.Error.WriteLine($"--level {level}: {why}");
         options.Error.WriteLine("Usage: Tileburst --headless --bot --level N [--moves M] [--games G] [--jobs J] [--chaos [--frames F]] [--seed S] [--levels DIR] [--data-dir DIR]");
         return ExitCodes.Usage;
@@ -112,7 +119,8 @@ public static class BotRunner
             if (used >= settings.MaxMoves) break;
             var kept = used + game.Moves > settings.MaxMoves ? ParallelGames.PlayOne(level, game.Seed, settings, settings.MaxMoves - used) : game;
             games.Add(kept);
-            used += kept.Moves;
+            // As on one engine, a game over before any swipe uses one move of the budget.
+            used += Math.Max(1, kept.Moves);
         }
         var problems = games.SelectMany(g => g.Problems.Select(p => $"game seeded {g.Seed}, {p}")).Take(20).ToList();
         return new Summary(games, games.Sum(g => g.Violations), problems);

@@ -41,6 +41,9 @@ public sealed class ChaosBot
     private (int, int, int, GameState) progress;
     private GameState lastState;
     private BotGame startOfGame = new("", 0, 0, []);
+    // The goals as the game last showed them: the goal objects belong to the level and the next game
+    // resets them as it starts, which can be before this game's summary is taken.
+    private List<string> goalsSeen = [];
 
     public ChaosBot(HeadlessHost host, int levelIndex, int seed)
     {
@@ -63,10 +66,13 @@ public sealed class ChaosBot
 
     private GameEngine Engine => host.Engine;
 
-    /// <summary>Runs until the frame budget, the accepted swipes or the number of finished games is used up.</summary>
+    /// <summary>
+    /// Runs until the frame budget, the accepted swipes or the number of finished games is used up. As
+    /// with the normal bot, a game that ended before any swipe uses one move of the budget.
+    /// </summary>
     public void Play(long maxFrames, int maxMoves, int maxGames)
     {
-        while (Frames < maxFrames && Moves < maxMoves && Games.Count < maxGames)
+        while (Frames < maxFrames && Moves + Games.Count(g => g.Moves == 0) < maxMoves && Games.Count < maxGames)
         {
             if (board is null)
             {
@@ -76,7 +82,7 @@ public sealed class ChaosBot
             if (!board.Owner.IsPresent())
             {
                 // An end panel's OK or the pause panel's exit left the game scene: the game is over.
-                EndGame(result ?? "exit");
+                EndGame(result ?? BotGame.Exit);
                 continue;
             }
             Act();
@@ -84,7 +90,7 @@ public sealed class ChaosBot
             Frames++;
             Observe();
         }
-        if (board is not null && board.Owner.IsPresent()) EndGame(result ?? "unfinished");
+        if (board is not null && board.Owner.IsPresent()) EndGame(result ?? BotGame.Unfinished);
     }
 
     private void StartGame()
@@ -128,6 +134,7 @@ public sealed class ChaosBot
         progressSince = Engine.Time.Now;
         lastState = board.currentState;
         progress = Progress();
+        goalsSeen = Goals();
         startOfGame = Totals();
         // Let go of anything held over from the last scene.
         Engine.Input.SetButton(0, false);
@@ -137,8 +144,7 @@ public sealed class ChaosBot
     private void EndGame(string how)
     {
         var score = scoreManager;
-        var goals = goalManager?.levelGoals
-            .Select(g => $"{g.matchvalue} {Math.Min(g.numberCollected, g.numberNeeded)}/{g.numberNeeded}").ToList() ?? [];
+        var goals = board.IsPresent() ? Goals() : goalsSeen;
         var left = how is "win" or "lose" ? endGame?.LeftAtEnd ?? 0 : endGame?.currentCounterValue ?? 0;
         Games.Add(new BotGame(how, left, score?.score ?? 0, goals)
         {
@@ -154,6 +160,9 @@ public sealed class ChaosBot
         if (Games[^1].Violations > 0) Replay.ReplayRecorder.SaveFault(Engine, $"chaos-level{levelIndex}-seed{seed}-game{Games.Count}");
         board = null;
     }
+
+    private List<string> Goals() => goalManager?.levelGoals
+        .Select(g => $"{g.matchvalue} {Math.Min(g.numberCollected, g.numberNeeded)}/{g.numberNeeded}").ToList() ?? [];
 
     private BotGame Totals() => new("", 0, 0, [])
     {
@@ -274,6 +283,7 @@ public sealed class ChaosBot
         if (board is null || !board.Owner.IsPresent()) return;
         if (lastState == GameState.move && board.currentState == GameState.wait) Moves++;
         lastState = board.currentState;
+        if (Progress() != progress || Ended() is not null) goalsSeen = Goals();
 
         var problems = BoardInvariants.CheckMoment(Engine, board);
         // In play the board says when nothing is pending; paused or ended, a quiet spell has to do.

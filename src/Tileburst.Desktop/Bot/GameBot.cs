@@ -61,15 +61,19 @@ public sealed class GameBot
     private GameEngine Engine => host.Engine;
 
     /// <summary>
-    /// Plays games back to back until the move budget or the number of games is used up. Without a
-    /// bound on games, a stuck game that made no move at all ends the run too: nothing else would.
+    /// Plays games back to back until the move budget or the number of games is used up. A game that
+    /// ended before any swipe (a level lost on a one-second clock) uses one move of the budget, so
+    /// that the budget bounds the run whatever the level. Without a bound on games, a stuck game that
+    /// made no move at all ends the run too: nothing else would.
     /// </summary>
     public void Play(int maxMoves, int maxGames)
     {
-        while (Moves < maxMoves && Games.Count < maxGames)
+        var gamesWithoutMoves = 0;
+        while (Moves + gamesWithoutMoves < maxMoves && Games.Count < maxGames)
         {
-            var game = PlayOneGame(maxMoves);
+            var game = PlayOneGame(maxMoves - gamesWithoutMoves);
             Games.Add(game);
+            if (game.Moves == 0) gamesWithoutMoves++;
             if (game.Result == "unfinished") break;
             if (game.Result == "stuck" && game.Moves == 0 && maxGames == int.MaxValue) break;
         }

@@ -51,11 +51,14 @@ public static class WinRateReport
         var content = GameContent.Load(options.LevelsDirectory, new Log());
         var games = options.Games ?? DefaultGames;
         var jobs = options.Jobs ?? ParallelGames.DefaultJobs;
+        // Every engine loads the same folder: its problems are printed once, below, in the report's words.
+        var once = new OnceWriter(options.Error);
+        foreach (var error in content.LoadResult.Errors) once.MarkWritten(error.ToString());
         var settings = new GameRunSettings
         {
             LevelsDirectory = options.LevelsDirectory,
             DataDirectory = GameStartup.HeadlessDataDirectory(options),
-            Warnings = TextWriter.Synchronized(options.Error),
+            Warnings = TextWriter.Synchronized(once),
         };
         var rows = Build(content.World, settings, games, options.Seed ?? 1, jobs, out var problems);
         var wall = clock.Elapsed.TotalSeconds;
@@ -69,12 +72,21 @@ public static class WinRateReport
             options.Output.Write(Table(rows));
             options.Output.WriteLine($"{rows.Sum(r => r.Games)} games on {jobs} engines at once in {wall.ToString("0.0", CultureInfo.InvariantCulture)} s.");
         }
+        var unplayable = 0;
         for (var i = 0; i < content.World.levels.Length; i++)
         {
-            if (content.World.levels[i] is null) options.Error.WriteLine($"level {i} is not in the report: {content.LoadResult.ErrorFor(i)?.ToString() ?? "it did not load"}");
+            if (content.World.levels[i] is not null) continue;
+            unplayable++;
+            options.Error.WriteLine($"level {i} is not in the report: {content.LoadResult.ErrorFor(i)?.ToString() ?? "it did not load"}");
+        }
+        // A world.json that could not be read has no levels to name: its own problem stands for them.
+        if (content.World.levels.Length == 0)
+        {
+            unplayable++;
+            foreach (var error in content.LoadResult.Errors) options.Error.WriteLine($"no level is in the report: {error}");
         }
         foreach (var line in problems) options.Error.WriteLine(line);
-        return rows.Any(r => r.Violations > 0 || r.Stuck > 0) ? ExitCodes.Failure : ExitCodes.Success;
+        return unplayable > 0 || rows.Any(r => r.Violations > 0 || r.Stuck > 0) ? ExitCodes.Failure : ExitCodes.Success;
     }
 
     /// <summary>Plays the games of every level that loaded and sums them up, level by level.</summary>

@@ -32,7 +32,7 @@ public static class GameStartup
     /// </summary>
     public static string? DataDirectoryProblem(HostOptions options)
     {
-        var headless = options.Headless || options.Bot;
+        var headless = options.Headless || options.Bot || options.Report;
         string? directory = null;
         try
         {

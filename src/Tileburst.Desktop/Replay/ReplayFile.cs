@@ -73,6 +73,12 @@ public sealed record ReplayFile(int Seed, int Level, string LevelFile, string Le
 
     public static readonly string[] Results = ["win", "lose", "playing", "none"];
 
+    /// <summary>
+    /// The last line: without it a file cut among the board rows would read as a smaller board, and
+    /// its replay as one that "ended differently" instead of as the damaged file it is.
+    /// </summary>
+    public const string Closing = "done";
+
     public string Write()
     {
         var text = new StringBuilder();
@@ -98,6 +104,7 @@ public sealed record ReplayFile(int Seed, int Level, string LevelFile, string Le
         text.Append(inv, $"score {Ending.Score}\n");
         text.Append(inv, $"result {Ending.Result}\n");
         foreach (var row in Ending.Board) text.Append("row ").Append(row).Append('\n');
+        text.Append(Closing).Append('\n');
         return text.ToString();
     }
 
@@ -210,13 +217,24 @@ public sealed record ReplayFile(int Seed, int Level, string LevelFile, string Le
             var result = Expect("result", 2)[1];
             if (!Results.Contains(result)) Fail($"the result should be one of {string.Join(", ", Results)}");
             var board = new List<string>();
-            while (Peek() is not null)
+            while (true)
             {
-                var row = Expect("row", 2)[1];
+                // The line where a cut file stops is the one to name: the damage is right after it.
+                if (Peek() is null) Fail($"the file ends here, without its closing \"{Closing}\" line: it was cut short");
+                var line = Next($"the closing \"{Closing}\" line");
+                if (line is [Closing]) break;
+                if (line[0] != "row") Fail($"expected a \"row\" line or the closing \"{Closing}\" line here");
+                if (line.Length != 2) Fail("\"row\" takes 1 value");
+                var row = line[1];
                 if (board.Count == MaxBoardRows) Fail($"a board has at most {MaxBoardRows} rows");
                 if (row.Length > MaxBoardColumns || row.Any(c => !(char.IsAsciiLetter(c) || c is '#' or '.' or '?'))) Fail("a board row holds letters, '#', '.' and '?' only, at most 64 of them");
                 if (board.Count > 0 && row.Length != board[0].Length) Fail("the board's rows differ in length");
                 board.Add(row);
+            }
+            if (Peek() is not null)
+            {
+                Next("");
+                Fail($"nothing may follow the closing \"{Closing}\" line");
             }
             return new ReplayFile(seed, level, file, hash, ads, events, new ReplayEnding(frames, score, result, board));
         }

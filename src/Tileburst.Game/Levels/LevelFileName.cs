@@ -11,14 +11,15 @@ internal static class LevelFileName
     /// <summary>Why the name may not be opened, or null when it is a plain file name.</summary>
     public static string? Check(string name)
     {
+        var shown = LevelText.Quote(name);
         if (Path.IsPathRooted(name) || name.IndexOfAny(Separators) == 0 || (name.Length >= 2 && name[1] == ':'))
-            return $"'{name}' is an absolute path; name a file in the levels folder";
+            return $"{shown} is an absolute path; name a file in the levels folder";
         if (name.Split(Separators).Contains(".."))
-            return $"'{name}' leads out of the levels folder";
+            return $"{shown} leads out of the levels folder";
         if (name.IndexOfAny(Separators) >= 0)
-            return $"'{name}' names a subfolder; level files sit directly in the levels folder";
+            return $"{shown} names a subfolder; level files sit directly in the levels folder";
         if (name == "." || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Any(char.IsControl))
-            return $"'{name}' is not a valid file name";
+            return $"{shown} is not a valid file name";
         return null;
     }
 

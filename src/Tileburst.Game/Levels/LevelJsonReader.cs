@@ -58,14 +58,55 @@ internal static class LevelJsonReader
                 problem = new LevelProblem(LevelLoadError.WholeFile, $"file is too large ({info.Length} bytes; at most {MaxFileBytes})");
                 return null;
             }
-            text = File.ReadAllText(path);
+            var bytes = File.ReadAllBytes(path);
+            if (bytes.Length > MaxFileBytes)
+            {
+                problem = new LevelProblem(LevelLoadError.WholeFile, $"file is too large (over {MaxFileBytes} bytes)");
+                return null;
+            }
+            if (Decode(bytes, out problem) is not { } decoded) return null;
+            text = decoded;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
-            problem = new LevelProblem(LevelLoadError.WholeFile, $"cannot be read: {e.Message}");
+            problem = new LevelProblem(LevelLoadError.WholeFile, $"cannot be read: {LevelLoader.ReadFailure(e)}");
             return null;
         }
         return Parse<T>(text, out problem);
+    }
+
+    /// <summary>
+    /// The file's text: UTF-8 (a byte order mark is skipped), or UTF-16 with its byte order mark as
+    /// some editors save it. Anything else is refused with the first byte that is not text, so that
+    /// no raw binary is echoed back as a "JSON" mistake.
+    /// </summary>
+    private static string? Decode(byte[] bytes, out LevelProblem? problem)
+    {
+        problem = null;
+        if (bytes is [0xFF, 0xFE, ..] or [0xFE, 0xFF, ..])
+        {
+            try
+            {
+                var wide = new System.Text.UnicodeEncoding(bigEndian: bytes[0] == 0xFE, byteOrderMark: false, throwOnInvalidBytes: true);
+                var decoded = wide.GetString(bytes, 2, bytes.Length - 2);
+                if (decoded.Any(c => char.IsControl(c) && c is not ('\t' or '\n' or '\r')))
+                    problem = new LevelProblem(LevelLoadError.WholeFile, "the file is not text (it holds control characters)");
+                return problem is null ? decoded : null;
+            }
+            catch (System.Text.DecoderFallbackException)
+            {
+                problem = new LevelProblem(LevelLoadError.WholeFile, "the file is not text (its UTF-16 is broken)");
+                return null;
+            }
+        }
+        var start = bytes is [0xEF, 0xBB, 0xBF, ..] ? 3 : 0;
+        if (LevelText.NotText(bytes.AsSpan(start)) is { } why)
+        {
+            // Offsets count from the file's first byte, byte order mark included.
+            problem = new LevelProblem(LevelLoadError.WholeFile, start == 0 ? why : LevelText.NotText(bytes) ?? why);
+            return null;
+        }
+        return System.Text.Encoding.UTF8.GetString(bytes, start, bytes.Length - start);
     }
 
     public static T? Parse<T>(string text, out LevelProblem? problem) where T : class
@@ -84,7 +125,7 @@ internal static class LevelJsonReader
         catch (JsonException e)
         {
             problem = new LevelProblem(LevelLoadError.WholeFile,
-                $"malformed JSON at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {WithoutLocation(e.Message)}");
+                $"malformed JSON at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {LevelText.Shorten(WithoutLocation(e.Message), 200)}");
             return null;
         }
 
@@ -121,7 +162,7 @@ internal static class LevelJsonReader
     private static LevelProblem Explain(Type root, JsonElement document, JsonException e)
     {
         var path = LevelFieldPath.Parse(e.Path);
-        if (path is null) return new LevelProblem(LevelFieldPath.Show(e.Path), WithoutLocation(e.Message));
+        if (path is null) return new LevelProblem(LevelFieldPath.Show(e.Path), LevelText.Shorten(WithoutLocation(e.Message), 200));
 
         var type = root;
         for (var i = 0; i < path.Steps.Count; i++)
@@ -141,7 +182,7 @@ internal static class LevelJsonReader
             }
             else next = type.IsArray ? type.GetElementType() : null;
 
-            if (next is null) return new LevelProblem(path.ToString(), WithoutLocation(e.Message));
+            if (next is null) return new LevelProblem(path.ToString(), LevelText.Shorten(WithoutLocation(e.Message), 200));
             type = Nullable.GetUnderlyingType(next) ?? next;
         }
 
@@ -169,11 +210,7 @@ internal static class LevelJsonReader
         return element;
     }
 
-    private static string Shown(JsonElement value)
-    {
-        var text = value.GetRawText();
-        return text.Length <= MaxShownValueLength ? text : text[..(MaxShownValueLength - 3)] + "...";
-    }
+    private static string Shown(JsonElement value) => LevelText.Shorten(value.GetRawText(), MaxShownValueLength);
 
     private static string? FindDuplicate(JsonElement element, string at)
     {

@@ -20,8 +20,9 @@ public static class LevelLoader
         {
             var root = Path.GetFullPath(directory);
             var worldPath = Path.Combine(root, WorldFileName);
-            if (!File.Exists(worldPath)) return Failed(new LevelProblem(LevelLoadError.WholeFile, $"not found in {root}"));
-            if (!IsRegularFile(worldPath)) return Failed(new LevelProblem(LevelLoadError.WholeFile, NotRegular));
+            if (!Directory.Exists(root)) return Failed(new LevelProblem(LevelLoadError.WholeFile, $"not found: there is no folder {LevelText.Shorten(root)}"));
+            if (KindProblem(worldPath) is { } kind) return Failed(new LevelProblem(LevelLoadError.WholeFile, kind));
+            if (!File.Exists(worldPath)) return Failed(new LevelProblem(LevelLoadError.WholeFile, $"not found in {LevelText.Shorten(root)}"));
 
             var world = LevelJsonReader.Read<WorldFile>(worldPath, out var problem);
             problem ??= CheckWorld(world!);
@@ -32,7 +33,7 @@ public static class LevelLoader
         }
         catch (Exception e) when (IsFileSystemError(e))
         {
-            return Failed(new LevelProblem(LevelLoadError.WholeFile, $"cannot be read: {e.Message}"));
+            return Failed(new LevelProblem(LevelLoadError.WholeFile, $"cannot be read: {LevelLoader.ReadFailure(e)}"));
         }
 
         var levels = new Level?[names.Length];
@@ -85,11 +86,12 @@ public static class LevelLoader
         try
         {
             var path = Path.Combine(levelsFolder, name);
+            if (LinkProblem(path) is { } link) return (null, new LevelLoadError(name, LevelLoadError.WholeFile, link));
+            if (LevelFileName.LeavesFolder(path, levelsFolder))
+                return (null, new LevelLoadError(WorldFileName, entry, $"{LevelText.Quote(name)} is a link that leads out of the levels folder"));
+            if (KindProblem(path) is { } kind) return (null, new LevelLoadError(name, LevelLoadError.WholeFile, kind));
             if (!File.Exists(path))
                 return (null, new LevelLoadError(name, LevelLoadError.WholeFile, $"not found in the levels folder (named by {WorldFileName} {entry})"));
-            if (LevelFileName.LeavesFolder(path, levelsFolder))
-                return (null, new LevelLoadError(WorldFileName, entry, $"'{name}' is a link that leads out of the levels folder"));
-            if (!IsRegularFile(path)) return (null, new LevelLoadError(name, LevelLoadError.WholeFile, NotRegular));
 
             var file = LevelJsonReader.Read<LevelFile>(path, out var problem);
             if (problem is not null) return (null, problem.In(name));
@@ -98,7 +100,7 @@ public static class LevelLoader
         }
         catch (Exception e) when (IsFileSystemError(e))
         {
-            return (null, new LevelLoadError(name, LevelLoadError.WholeFile, $"cannot be read: {e.Message}"));
+            return (null, new LevelLoadError(name, LevelLoadError.WholeFile, $"cannot be read: {LevelLoader.ReadFailure(e)}"));
         }
     }
 
@@ -123,8 +125,44 @@ public static class LevelLoader
 
     private const string NotRegular = "is not a regular file (a FIFO, a device or a socket cannot be level data)";
 
+    /// <summary>Why the path is no file to read (a broken link, a folder, a FIFO), or null when it is one or does not exist.</summary>
+    private static string? KindProblem(string path)
+    {
+        if (LinkProblem(path) is { } link) return link;
+        if (Directory.Exists(path)) return "is a folder, not a file";
+        if (File.Exists(path) && !IsRegularFile(path)) return NotRegular;
+        return null;
+    }
+
+    /// <summary>Why a symbolic link at the path cannot be followed to a file, or null when it can or is no link.</summary>
+    private static string? LinkProblem(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is not { } target) return null;
+        FileSystemInfo? final;
+        try
+        {
+            final = info.ResolveLinkTarget(returnFinalTarget: true);
+        }
+        catch (IOException)
+        {
+            return $"is a link that loops: following it from {LevelText.Quote(target)} never reaches a file";
+        }
+        if (final is not null && Directory.Exists(final.FullName)) return "is a link to a folder, not a file";
+        if (final is null || !final.Exists) return $"is a link to {LevelText.Quote(target)}, which does not exist";
+        return null;
+    }
+
     // Opening a FIFO blocks until something writes to it, and a device may never end: neither is read.
     private static bool IsRegularFile(string path) => Engine.FileKinds.Of(path) == Engine.FileKind.Regular;
+
+    /// <summary>Why a file could not be read, in plain words where the system's own are obscure.</summary>
+    internal static string ReadFailure(Exception e) => e switch
+    {
+        UnauthorizedAccessException or System.Security.SecurityException => "permission denied",
+        PathTooLongException => "the path is too long",
+        _ => LevelText.Shorten(e.Message, 200),
+    };
 
     private static bool IsFileSystemError(Exception e) =>
         e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException

@@ -14,6 +14,18 @@ internal static class LevelValidator
     /// <summary>One threshold per star, and the menus show at most three.</summary>
     public const int MaxScoreGoals = 3;
 
+    /// <summary>The highest star threshold: the score line has room for six digits, and a score can pass it.</summary>
+    public const int MaxScoreGoal = 999_999;
+
+    /// <summary>The goals that fit side by side in the top bar ("99/99" each).</summary>
+    public const int MaxLevelGoals = 3;
+
+    /// <summary>The largest count a goal may ask for: two digits each side of the slash fit its place in the bar.</summary>
+    public const int MaxNumberNeeded = 99;
+
+    /// <summary>The largest move or second limit: the counter in the top bar has room for three digits.</summary>
+    public const int MaxCounterValue = 999;
+
     private const string Missing = "required field is missing";
 
     /// <summary>The tags of the obstacle tile templates, which goals may count like colours.</summary>
@@ -109,9 +121,9 @@ internal static class LevelValidator
             var at = $"dots[{i}]";
             if (string.IsNullOrEmpty(colors[i])) return Fail(at, "colour name is empty");
             var color = colors[i]!;
-            if (Array.IndexOf(colors, color) < i) return Fail(at, $"'{color}' is listed twice");
+            if (Array.IndexOf(colors, color) < i) return Fail(at, $"{LevelText.Quote(color)} is listed twice");
             if (catalog.PieceTemplate(color) is not { } template)
-                return Fail(at, $"'{color}' is not a piece colour of the game");
+                return Fail(at, $"{LevelText.Quote(color)} is not a piece colour of the game");
             templates[i] = template;
         }
         return null;
@@ -126,6 +138,8 @@ internal static class LevelValidator
         for (var i = 0; i < goals.Length; i++)
         {
             if (goals[i] < 1) return new LevelProblem($"scoreGoals[{i}]", $"must be at least 1, not {goals[i]}");
+            // A threshold no score can pass would leave its star for ever out of reach.
+            if (goals[i] > MaxScoreGoal) return new LevelProblem($"scoreGoals[{i}]", $"must be at most {MaxScoreGoal}, not {goals[i]}");
             if (i > 0 && goals[i] <= goals[i - 1])
                 return new LevelProblem($"scoreGoals[{i}]", $"{goals[i]} is not above the goal before it ({goals[i - 1]}); list them in ascending order");
         }
@@ -140,6 +154,8 @@ internal static class LevelValidator
         if (file.GameType is not { } gameType) return Fail($"{at}.gameType", Missing);
         if (file.CounterValue is not { } counter) return Fail($"{at}.counterValue", Missing);
         if (counter < 1) return Fail($"{at}.counterValue", $"must be at least 1, not {counter}");
+        if (counter > MaxCounterValue)
+            return Fail($"{at}.counterValue", $"must be at most {MaxCounterValue} {(gameType == GameType.Time ? "seconds" : "moves")} (the counter shows three digits), not {counter}");
         requirements = new EndGameRequirements { gameType = gameType, counterValue = counter };
         return null;
     }
@@ -151,6 +167,8 @@ internal static class LevelValidator
         if (entries is null) return Fail("levelGoals", Missing);
         // A level without goals would be won by its first match.
         if (entries.Length == 0) return Fail("levelGoals", "needs at least one goal");
+        if (entries.Length > MaxLevelGoals)
+            return Fail("levelGoals", $"lists {entries.Length} goals; at most {MaxLevelGoals} fit side by side on the screen");
 
         goals = new BlankGoal[entries.Length];
         for (var i = 0; i < entries.Length; i++)
@@ -159,6 +177,8 @@ internal static class LevelValidator
             if (entries[i] is not { } entry) return Fail(at, "entry is null");
             if (entry.NumberNeeded is not { } needed) return Fail($"{at}.numberNeeded", Missing);
             if (needed < 1) return Fail($"{at}.numberNeeded", $"must be at least 1, not {needed}");
+            if (needed > MaxNumberNeeded)
+                return Fail($"{at}.numberNeeded", $"must be at most {MaxNumberNeeded} (the goal shows as \"{MaxNumberNeeded}/{MaxNumberNeeded}\"), not {needed}");
             if (entry.Matchvalue is not { } tag) return Fail($"{at}.matchvalue", Missing);
             if (tag.Length == 0) return Fail($"{at}.matchvalue", "must name a colour or an obstacle tile");
             if (entry.GoalSprite is { Length: 0 }) return Fail($"{at}.goalSprite", "must not be empty (leave it out to use the matchvalue's picture)");
@@ -179,7 +199,7 @@ internal static class LevelValidator
         if (colors.Contains(tag, StringComparer.Ordinal)) return null;
         if (!ObstacleKinds.Any(k => k.ToString() == tag))
             return new LevelProblem($"{at}.matchvalue",
-                $"'{tag}' is neither a colour of this level ({string.Join(", ", colors)}) nor an obstacle tile ({string.Join(", ", ObstacleKinds)})");
+                $"{LevelText.Quote(tag)} is neither a colour of this level ({string.Join(", ", colors)}) nor an obstacle tile ({string.Join(", ", ObstacleKinds)})");
 
         // Breakable tiles and locks wear down only when the piece of their own cell goes, which a blank
         // cell never has; and a second tile of one kind on a cell is never hit, so cells are counted.

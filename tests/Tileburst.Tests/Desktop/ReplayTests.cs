@@ -211,7 +211,7 @@ public sealed class ReplayTests : IDisposable
     private static string Valid => string.Join("\n",
         "tileburst-replay 1", "seed 7", "level 0 level01.json " + new string('a', 64), "ads off",
         "0 start 0", "3 pos w 1.5 2", "3 down 0 w 1.5 2", "5 up 0 c 270.25 400", "6 key Left",
-        "end 10", "score 0", "result playing", "row rgb", "row byr", "");
+        "end 10", "score 0", "result playing", "row rgb", "row byr", "done", "");
 
     public static TheoryData<string, string, string> BadFiles => new()
     {
@@ -233,7 +233,12 @@ public sealed class ReplayTests : IDisposable
         { "no end", string.Join("\n", Valid.Split('\n').Take(9)), "the file ends before the end line" },
         { "an unknown result", Valid.Replace("result playing", "result draw"), "line 12: the result should be one of" },
         { "rows of two lengths", Valid.Replace("row byr", "row by"), "line 14: the board's rows differ in length" },
-        { "something after the board", Valid + "junk\n", "line 15: expected the \"row\" line here" },
+        { "something after the board", Valid + "junk\n", "line 16: nothing may follow the closing \"done\" line" },
+        { "something in the board", Valid.Replace("row byr", "junk"), "line 14: expected a \"row\" line or the closing \"done\" line here" },
+        // A file cut anywhere in its ending is damaged, not a replay that ended differently.
+        { "cut among the rows", string.Join("\n", Valid.Split('\n').Take(13)), "line 13: the file ends here, without its closing \"done\" line: it was cut short" },
+        { "cut after the result", string.Join("\n", Valid.Split('\n').Take(12)) + "\n\n", "line 12: the file ends here, without its closing \"done\" line" },
+        { "cut before the result", string.Join("\n", Valid.Split('\n').Take(11)), "the file ends before the \"result\" line" },
         { "a very long line", Valid.Replace("row rgb", "row " + new string('r', 300)), "line 13: the line is longer than 200 characters" },
         { "a control character", Valid.Replace("row rgb", "row r\u0007b"), "line 13: the line holds control characters" },
     };

@@ -164,7 +164,7 @@ public sealed class LevelSchemaTests
         """{"width": 9, "height": 9, "dots": ["Red", "Blue", "Green"], "scoreGoals": [100], "endGameRequirements": {"gameType": "Time", "counterValue": 60}, "levelGoals": [{"numberNeeded": 5, "matchvalue": "Green"}]}""",
         LevelJson.With("""{"boardLayout": [{"x": 0, "y": 0, "tileKind": 1}, {"x": 8, "y": 8, "tileKind": 5}, {"x": 3, "y": 3, "tileKind": "Normal"}]}"""),
         LevelJson.With("""{"boardLayout": [{"x": 4, "y": 4, "tileKind": "Breakable"}, {"x": 4, "y": 4, "tileKind": "Lock"}], "levelGoals": [{"numberNeeded": 1, "matchvalue": "Lock"}]}"""),
-        LevelJson.With("""{"endGameRequirements": {"gameType": 1, "counterValue": 2147483647}}"""),
+        LevelJson.With("""{"endGameRequirements": {"gameType": 1, "counterValue": 999}}"""),
         LevelJson.With("""{"width": 32, "height": 3, "boardLayout": []}"""),
         LevelJson.With("""{"dots": ["Red", "Blue", "Green", "Yellow", "Purple", "Orange"], "levelGoals": [{"numberNeeded": 3, "matchvalue": "Orange", "goalSprite": "Red"}]}"""),
         LevelJson.With("""{"levelGoals": [{"numberNeeded": 10, "matchvalue": "Red", "goalSprite": null}, {"numberNeeded": 1, "matchvalue": "Concrete", "goalSprite": "some picture"}]}"""),
@@ -296,7 +296,7 @@ public sealed class LevelSchemaTests
         // loader reads whole numbers written as plain digits.
         { LevelJson.With("""{"width": 9.0}"""), "width", "expected a whole number, found 9.0" },
         { LevelJson.Valid.Replace("\"counterValue\": 20", "\"counterValue\": 2e1", StringComparison.Ordinal), "endGameRequirements.counterValue", "expected a whole number" },
-        { LevelJson.With("""{"boardLayout": [{"x": 0, "y": 0, "tileKind": 1.0}]}"""), "boardLayout[0].tileKind", "is not a TileKind" },
+        { LevelJson.With("""{"boardLayout": [{"x": 0, "y": 0, "tileKind": 1.0}]}"""), "boardLayout[0].tileKind", "1.0 is not a whole number; use one of Breakable (0)" },
         // A member given twice: the schema sees only the parsed object.
         { LevelJson.Valid.Replace("\"height\": 9,", "\"height\": 9, \"height\": 8,", StringComparison.Ordinal), "height", "is given twice" },
     };

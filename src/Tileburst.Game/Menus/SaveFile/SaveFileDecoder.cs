@@ -63,10 +63,24 @@ public static class SaveFileDecoder
         }
         catch (Exception e) when (IsMalformedInput(e))
         {
-            problem = e.Message;
+            problem = Reason(e);
             return false;
         }
     }
+
+    /// <summary>
+    /// Why the bytes are no save, in words for the player: the decoder's own messages speak of its
+    /// internals ("Unable to translate bytes [E8] at index 67") and may echo the file's bytes.
+    /// </summary>
+    private static string Reason(Exception e) => e switch
+    {
+        System.Text.DecoderFallbackException => "a name in it is not valid text",
+        EndOfStreamException => "it ends in the middle of a record (the file was cut short)",
+        AllocationBudgetExceededException => "it declares far more data than a save file holds",
+        OverflowException => "a length or a count in it is out of range",
+        NotSupportedException => "it holds a kind of record a save file never has",
+        _ => "its records are not laid out as a save file's are",
+    };
 
     private static bool SharesAnArray(ClassRecord record)
     {
