@@ -58,7 +58,10 @@ public sealed record ReplayEnding(long Frames, int Score, string Result, IReadOn
 public sealed record ReplayFile(int Seed, int Level, string LevelFile, string LevelHash, bool Ads, IReadOnlyList<ReplayEvent> Events, ReplayEnding Ending)
 {
     public const string Magic = "tileburst-replay";
-    public const int Version = 1;
+    public const int Version = 2;
+
+    // Version 1 files, written before the closing line, end with their board.
+    private const int VersionWithoutClosing = 1;
 
     /// <summary>Far above any real game (a day at 60 frames a second is about 5 million frames).</summary>
     public const long MaxBytes = 64L * 1024 * 1024;
@@ -181,8 +184,9 @@ public sealed record ReplayFile(int Seed, int Level, string LevelFile, string Le
         {
             var magic = Next("the first line");
             if (magic.Length != 2 || magic[0] != Magic) Fail($"this is not a replay file (the first line should be \"{Magic} {Version}\")");
-            if (magic[1] != Version.ToString(CultureInfo.InvariantCulture))
-                Fail($"replay format version {magic[1]} is not one this game reads (it reads version {Version})");
+            var legacy = magic[1] == VersionWithoutClosing.ToString(CultureInfo.InvariantCulture);
+            if (!legacy && magic[1] != Version.ToString(CultureInfo.InvariantCulture))
+                Fail($"replay format version {magic[1]} is not one this game reads (it reads versions {VersionWithoutClosing} and {Version})");
             var seed = Int(Expect("seed", 2)[1], "the seed", int.MinValue, int.MaxValue);
             var levelLine = Expect("level", 4);
             var level = Int(levelLine[1], "the level index", 0, MaxLevel);
@@ -220,7 +224,11 @@ public sealed record ReplayFile(int Seed, int Level, string LevelFile, string Le
             while (true)
             {
                 // The line where a cut file stops is the one to name: the damage is right after it.
-                if (Peek() is null) Fail($"the file ends here, without its closing \"{Closing}\" line: it was cut short");
+                if (Peek() is null)
+                {
+                    if (legacy) break;
+                    Fail($"the file ends here, without its closing \"{Closing}\" line: it was cut short");
+                }
                 var line = Next($"the closing \"{Closing}\" line");
                 if (line is [Closing]) break;
                 if (line[0] != "row") Fail($"expected a \"row\" line or the closing \"{Closing}\" line here");

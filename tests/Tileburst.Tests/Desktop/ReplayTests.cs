@@ -209,14 +209,14 @@ public sealed class ReplayTests : IDisposable
     }
 
     private static string Valid => string.Join("\n",
-        "tileburst-replay 1", "seed 7", "level 0 level01.json " + new string('a', 64), "ads off",
+        "tileburst-replay 2", "seed 7", "level 0 level01.json " + new string('a', 64), "ads off",
         "0 start 0", "3 pos w 1.5 2", "3 down 0 w 1.5 2", "5 up 0 c 270.25 400", "6 key Left",
         "end 10", "score 0", "result playing", "row rgb", "row byr", "done", "");
 
     public static TheoryData<string, string, string> BadFiles => new()
     {
         { "not a replay", "hello", "line 1: this is not a replay file" },
-        { "a later version", Valid.Replace("tileburst-replay 1", "tileburst-replay 2"), "line 1: replay format version 2 is not one this game reads" },
+        { "a later version", Valid.Replace("tileburst-replay 2", "tileburst-replay 3"), "line 1: replay format version 3 is not one this game reads" },
         { "a seed that is no number", Valid.Replace("seed 7", "seed x7"), "line 2: 'x7' is not the seed" },
         { "a short hash", Valid.Replace(new string('a', 64), "abc"), "line 3: the level hash should be 64 lower-case hex digits" },
         { "a path for a level file", Valid.Replace("level01.json", "../x/level01.json"), "line 3: the level file name has characters" },
@@ -242,6 +242,14 @@ public sealed class ReplayTests : IDisposable
         { "a very long line", Valid.Replace("row rgb", "row " + new string('r', 300)), "line 13: the line is longer than 200 characters" },
         { "a control character", Valid.Replace("row rgb", "row r\u0007b"), "line 13: the line holds control characters" },
     };
+
+    [Fact]
+    public void A_replay_written_before_the_closing_line_still_reads()
+    {
+        var old = Valid.Replace("tileburst-replay 2", "tileburst-replay 1").Replace("done\n", "");
+        var replay = ReplayFile.Parse(old);
+        Assert.Equal(["rgb", "byr"], replay.Ending.Board);
+    }
 
     [Theory]
     [MemberData(nameof(BadFiles))]
