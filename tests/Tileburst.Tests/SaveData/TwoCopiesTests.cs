@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Tileburst.Desktop.Bot;
 using Tileburst.Engine;
-using static Tileburst.Tests.Game.GameHarness;
 
 namespace Tileburst.Tests.SaveData;
 
@@ -32,48 +32,66 @@ public sealed class TwoCopiesTests
         return JsonDocument.Parse(output).RootElement;
     }
 
+    // Level index 0 and 5: each win unlocks the next level, each game raises a best score and stars.
+    private static void AssertBothKept(string folder, string round, int firstScore, int sixthScore)
+    {
+        var saved = SaveHosts.ReadFile(Path.Combine(folder, "player.dat"));
+        var kept = $"{round}: unlocked {string.Join(",", Enumerable.Range(0, 10).Where(i => saved.isActive[i]))}, best 1 {saved.highScores[0]}, best 6 {saved.highScores[5]}";
+        Assert.True(saved.isActive[1] && saved.isActive[6], kept);
+        Assert.True(saved.highScores[0] >= firstScore && saved.highScores[0] > 0, kept);
+        Assert.True(saved.highScores[5] >= sixthScore && saved.highScores[5] > 0, kept);
+        Assert.True(saved.stars[0] > 0 && saved.stars[5] > 0, kept);
+        Assert.Equal(1000, saved.isActive.Length);
+    }
+
     [Fact]
-    public async Task TwoBotsWinningAtOnceOnOneFolderBothKeepTheirUnlocksAndBestScoresEveryRound()
+    public void TwoGamesWinningAtOnceOnOneFolderBothKeepTheirUnlocksAndBestScoresEveryRound()
+    {
+        var root = Directory.CreateTempSubdirectory("tileburst-two-games-").FullName;
+        try
+        {
+            // Twenty rounds, each on a folder of its own shared by two engines that play games back
+            // to back on threads of their own, as two copies of the game would.
+            Parallel.For(1, 21, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, round =>
+            {
+                var folder = Path.Combine(root, "round" + round);
+                var games = new[] { 0, 5 }.Select(level => Task.Factory.StartNew(() =>
+                {
+                    using var host = ParallelGames.CreateHost(round, folder, null);
+                    var bot = new GameBot(host, level, round);
+                    bot.Play(24, int.MaxValue);
+                    host.Engine.Shutdown();
+                    Assert.Equal(0, bot.Violations);
+                    Assert.Contains(bot.Games, g => g.Result == "win");
+                    return bot.Games.Max(g => g.Score);
+                }, TaskCreationOptions.LongRunning)).ToArray();
+                Task.WaitAll(games);
+                AssertBothKept(folder, $"round {round}", games[0].Result, games[1].Result);
+            });
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task TwoBotProcessesWinningAtOnceOnOneFolderBothKeepTheirProgress()
     {
         var root = Directory.CreateTempSubdirectory("tileburst-two-copies-").FullName;
         try
         {
-            // Twenty rounds, a few at a time; each round has a folder of its own, shared by its two bots.
-            using var slots = new SemaphoreSlim(Math.Max(1, Environment.ProcessorCount / 4));
-            var rounds = Enumerable.Range(1, 20).Select(async round =>
+            var rounds = Enumerable.Range(1, 3).Select(round => Task.Run(() =>
             {
-                await slots.WaitAsync();
-                try
-                {
-                    return await Task.Run(() =>
-                    {
-                        var folder = Path.Combine(root, "round" + round);
-                        Directory.CreateDirectory(folder);
-                        using var first = StartBot(folder, 0, round);
-                        using var sixth = StartBot(folder, 5, round);
-                        var (a, b) = (Finish(first), Finish(sixth));
-                        return (round, folder, a, b);
-                    });
-                }
-                finally
-                {
-                    slots.Release();
-                }
-            }).ToList();
-
-            foreach (var (round, folder, first, sixth) in await Task.WhenAll(rounds))
-            {
-                // Each bot won and saved while the other was saving too.
-                Assert.True(first.GetProperty("wins").GetInt32() > 0, $"round {round}: level 1 never won");
-                Assert.True(sixth.GetProperty("wins").GetInt32() > 0, $"round {round}: level 6 never won");
-                var saved = SaveHosts.ReadFile(Path.Combine(folder, "player.dat"));
-                var kept = $"round {round}: unlocked {string.Join(",", Enumerable.Range(0, 10).Where(i => saved.isActive[i]))}, best 1 {saved.highScores[0]}, best 6 {saved.highScores[5]}";
-                Assert.True(saved.isActive[1] && saved.isActive[6], kept);
-                Assert.True(saved.highScores[0] >= first.GetProperty("score").GetInt32() && saved.highScores[0] > 0, kept);
-                Assert.True(saved.highScores[5] >= sixth.GetProperty("score").GetInt32() && saved.highScores[5] > 0, kept);
-                Assert.True(saved.stars[0] > 0 && saved.stars[5] > 0, kept);
-                Assert.Equal(1000, saved.isActive.Length);
-            }
+                var folder = Path.Combine(root, "round" + round);
+                Directory.CreateDirectory(folder);
+                using var first = StartBot(folder, 0, round);
+                using var sixth = StartBot(folder, 5, round);
+                var (a, b) = (Finish(first), Finish(sixth));
+                Assert.True(a.GetProperty("wins").GetInt32() > 0 && b.GetProperty("wins").GetInt32() > 0, $"round {round}: a bot never won");
+                AssertBothKept(folder, $"round {round}", a.GetProperty("score").GetInt32(), b.GetProperty("score").GetInt32());
+            }));
+            await Task.WhenAll(rounds);
         }
         finally
         {
