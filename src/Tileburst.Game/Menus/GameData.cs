@@ -64,7 +64,8 @@ public sealed class GameData : Component
         Save();
     }
 
-    public override void OnApplicationQuit() => SaveDurably();
+    // The last chance to keep the run's progress: worth waiting for the lock again.
+    public override void OnApplicationQuit() => SaveFile.Save(saveData, durable: true, patient: true);
 
     public override void OnDisable() => SaveDurably();
 

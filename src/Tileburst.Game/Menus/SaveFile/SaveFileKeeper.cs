@@ -109,10 +109,11 @@ public sealed class SaveFileKeeper
     /// Writes the whole record now, merged with what the file holds (which <paramref name="data"/>
     /// then holds too); "Saved" is logged once the new file is in place. Returns whether it was
     /// written. With <paramref name="durable"/> (or when the last flush is long enough ago) the bytes
-    /// are flushed to the disk before the rename. A durable save waits for the lock again even after
-    /// the lock was found taken; the others then try once, so that play does not stall on every save.
+    /// are flushed to the disk before the rename. Once the lock was found taken, saves try it once
+    /// instead of waiting again, so that play and scene changes do not stall on every save, until one
+    /// gets it; a <paramref name="patient"/> save (the last one, on quit) waits again.
     /// </summary>
-    public bool Save(SaveData data, bool durable = false)
+    public bool Save(SaveData data, bool durable = false, bool patient = false)
     {
         lock (gate)
         {
@@ -121,7 +122,7 @@ public sealed class SaveFileKeeper
             try
             {
                 var target = AtomicFile.ResolveTarget(FilePath);
-                using (var fileLock = SaveFileLock.Take(target + SaveFileLock.Suffix, durable || !lockBusy ? LockWait : TimeSpan.Zero))
+                using (var fileLock = SaveFileLock.Take(target + SaveFileLock.Suffix, patient || !lockBusy ? LockWait : TimeSpan.Zero))
                 {
                     lockBusy = false;
                     var count = fileLock.SavesMade();
