@@ -34,12 +34,13 @@ public sealed class SaveFileKeeper
     private byte[]? buffer;
 
     // The marks of this copy's last write: the lock's count of saves and the file's length and time.
-    // While both still stand, nobody else wrote the file since, and it holds nothing the record lacks.
+    // While both still stand, nobody else wrote the file since: it holds what this copy wrote, no more.
     private long writtenCount = -1;
     private FileMark writtenMark;
 
     // Set when the lock could not be had: the saves of play then try it once instead of waiting again.
     private bool lockBusy;
+
     private long lastFlush = long.MinValue;
     private bool unflushed;
     private int nextAside;
