@@ -7,7 +7,8 @@ namespace Tileburst.Bench;
 /// <summary>
 /// What saving a fresh 1000-entry record costs: the snapshot alone, one atomic write with and without
 /// its flush to disk, and GameData.Save as its callers pay it (once, ten times as in a cascade frame,
-/// and with the flush that quit and disable add).
+/// and with the flush that quit and disable add), and saves that take turns with another copy of the
+/// game on the same folder, so that each one reads and merges what the other wrote.
 /// </summary>
 [MemoryDiagnoser]
 public class SaveBenchmarks
@@ -17,6 +18,8 @@ public class SaveBenchmarks
     private string path = "";
     private HeadlessHost host = null!;
     private GameData gameData = null!;
+    private HeadlessHost otherCopy = null!;
+    private GameData otherGameData = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -28,12 +31,17 @@ public class SaveBenchmarks
         host.Engine.RegisterScene("Progress", scene => scene.CreateObject("GameData").Add(new GameData()));
         host.Engine.LoadScene("Progress");
         gameData = GameData.Retained(host.Engine)!;
+        otherCopy = new HeadlessHost(dataDirectory: directory);
+        otherCopy.Engine.RegisterScene("Progress", scene => scene.CreateObject("GameData").Add(new GameData()));
+        otherCopy.Engine.LoadScene("Progress");
+        otherGameData = GameData.Retained(otherCopy.Engine)!;
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
         host.Dispose();
+        otherCopy.Dispose();
         Directory.Delete(directory, recursive: true);
     }
 
@@ -61,6 +69,14 @@ public class SaveBenchmarks
     public void GameDataSaveTenTimes()
     {
         for (var i = 0; i < 10; i++) gameData.Save();
+    }
+
+    /// <summary>Two saves, one by each copy: every save finds the file changed by the other.</summary>
+    [Benchmark]
+    public void GameDataSaveTakingTurnsWithAnotherCopy()
+    {
+        gameData.Save();
+        otherGameData.Save();
     }
 
     [Benchmark]

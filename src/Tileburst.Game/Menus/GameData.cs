@@ -16,7 +16,11 @@ public sealed class GameData : Component
     // What a run knows about its save file (left alone, failing) holds for every GameData of the run.
     private static readonly ConditionalWeakTable<GameEngine, SaveFileKeeper> keepers = new();
 
+    /// <summary>How long after a failed save the record is written again, when no caller saved since.</summary>
+    public const double RetrySeconds = 2;
+
     public SaveData saveData = SaveData.CreateFresh();
+    private double? retryAt;
 
     /// <summary>The retained instance of this engine's run; null until the first GameData is created.</summary>
     public static GameData? Retained(GameEngine engine) => gameData.TryGetValue(engine, out var retained) ? retained : null;
@@ -44,9 +48,24 @@ public sealed class GameData : Component
         Load();
     }
 
-    public override void Update() => SaveFile.FlushIfDue();
+    public override void Update()
+    {
+        SaveFile.FlushIfDue();
+        // A failed save (the lock held by another copy, a full disk) is tried again on its own, so
+        // the last change reaches the file even if nothing else asks for a save.
+        if (SaveFile.FailureReason is null)
+        {
+            retryAt = null;
+            return;
+        }
+        retryAt ??= Time.Now + RetrySeconds;
+        if (Time.Now < retryAt) return;
+        retryAt = null;
+        Save();
+    }
 
-    public override void OnApplicationQuit() => SaveDurably();
+    // The last chance to keep the run's progress: worth waiting for the lock again.
+    public override void OnApplicationQuit() => SaveFile.Save(saveData, durable: true, patient: true);
 
     public override void OnDisable() => SaveDurably();
 

@@ -133,19 +133,32 @@ public sealed class GameDataTests
     }
 
     [Fact]
-    public void SaveOverALongerFileReplacesItWhole()
+    public void SaveOverALongerFileKeepsItsExtraEntriesAndRewritesItWhole()
     {
         using var seed = new HeadlessHost();
-        File.WriteAllBytes(seed.SavePath(), SaveFileEncoder.Encode(new SaveData(new bool[1500], new int[1500], new int[1500])));
+        var longer = new SaveData(new bool[1500], new int[1500], new int[1500]);
+        longer.isActive[1400] = true;
+        longer.highScores[1] = 50;
+        longer.highScores[1499] = 77;
+        File.WriteAllBytes(seed.SavePath(), SaveFileEncoder.Encode(longer));
         using var host = SaveHosts.Start(seed.DataDirectory);
         Assert.Equal(1500, host.GameData().saveData.stars.Length);
 
-        var shorter = new SaveData([true, true], [10, 20], [3, 1]);
-        host.GameData().saveData = shorter;
+        // A shorter record (as a file of an older build would give) saved over it: what only the
+        // file holds stays, the rest is the larger of the two.
+        host.GameData().saveData = new SaveData([true, true], [10, 20], [3, 1]);
         host.GameData().Save();
         host.GameData().Flush();
 
-        Assert.Equal(SaveFileEncoder.Encode(shorter), File.ReadAllBytes(host.SavePath()));
+        var expected = new SaveData(new bool[1500], new int[1500], new int[1500]);
+        expected.isActive[0] = expected.isActive[1] = expected.isActive[1400] = true;
+        expected.highScores[0] = 10;
+        expected.highScores[1] = 50;
+        expected.highScores[1499] = 77;
+        expected.stars[0] = 3;
+        expected.stars[1] = 1;
+        Assert.Equal(SaveFileEncoder.Encode(expected), File.ReadAllBytes(host.SavePath()));
+        Assert.Equal(expected.highScores, host.GameData().saveData.highScores);
     }
 
     [Fact]

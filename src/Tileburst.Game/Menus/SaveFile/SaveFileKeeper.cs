@@ -9,6 +9,13 @@ namespace Tileburst.Game;
 /// has learnt about the file: that it could not be opened (then nothing is written over it in this
 /// run), or that saves are failing (said once, not once per save).
 /// </summary>
+/// <remarks>
+/// Other copies of the game may share the file (two windows, two bots on one data folder). A save
+/// therefore takes the lock beside the file, merges what the file holds into the record (entries only
+/// ever rise, so the larger one wins) and writes the merge; the record itself takes the merge, so
+/// this copy shows the other's progress too. The file is read again only when someone wrote it since
+/// this copy's last save.
+/// </remarks>
 public sealed class SaveFileKeeper
 {
     /// <summary>
@@ -19,9 +26,21 @@ public sealed class SaveFileKeeper
     /// </summary>
     public static readonly TimeSpan FlushInterval = TimeSpan.FromSeconds(3);
 
+    /// <summary>How long a save waits for another copy to let go of the lock before it is given up for now.</summary>
+    public static readonly TimeSpan DefaultLockWait = TimeSpan.FromSeconds(2);
+
     private readonly object gate = new();
     private readonly Log log;
     private byte[]? buffer;
+
+    // The marks of this copy's last write: the lock's count of saves and the file's length and time.
+    // While both still stand, nobody else wrote the file since: it holds what this copy wrote, no more.
+    private long writtenCount = -1;
+    private FileMark writtenMark;
+
+    // Set when the lock could not be had: the saves of play then try it once instead of waiting again.
+    private bool lockBusy;
+
     private long lastFlush = long.MinValue;
     private bool unflushed;
     private int nextAside;
@@ -36,6 +55,9 @@ public sealed class SaveFileKeeper
     }
 
     public string FilePath { get; }
+
+    /// <summary>How long a save waits for the lock that another copy holds.</summary>
+    public TimeSpan LockWait { get; set; } = DefaultLockWait;
 
     /// <summary>Why the file could not be opened at start; while set, nothing is written over it.</summary>
     public string? BlockedReason { get; private set; }
@@ -55,6 +77,9 @@ public sealed class SaveFileKeeper
             if (!started) RemoveStaleTemps();
             // A file left alone this run stays alone: it is not read again either.
             if (BlockedReason is not null) return SaveData.CreateFresh();
+            // Not in the middle of another copy's save (nor moving a damaged file aside with it); a
+            // lock that cannot be had does not stop the read, since the rename keeps every file whole.
+            using var fileLock = TryLockForLoad();
             switch (SaveFileReader.TryRead(FilePath, out var loaded, out var problem))
             {
                 case SaveFileStatus.Read:
@@ -82,11 +107,14 @@ public sealed class SaveFileKeeper
     }
 
     /// <summary>
-    /// Writes the whole record now; "Saved" is logged once the new file is in place. Returns whether it
-    /// was written. With <paramref name="durable"/> (or when the last flush is long enough ago) the
-    /// bytes are flushed to the disk before the rename.
+    /// Writes the whole record now, merged with what the file holds (which <paramref name="data"/>
+    /// then holds too); "Saved" is logged once the new file is in place. Returns whether it was
+    /// written. With <paramref name="durable"/> (or when the last flush is long enough ago) the bytes
+    /// are flushed to the disk before the rename. Once the lock was found taken, saves try it once
+    /// instead of waiting again, so that play and scene changes do not stall on every save, until one
+    /// gets it; a <paramref name="patient"/> save (the last one, on quit) waits again.
     /// </summary>
-    public bool Save(SaveData data, bool durable = false)
+    public bool Save(SaveData data, bool durable = false, bool patient = false)
     {
         lock (gate)
         {
@@ -94,15 +122,32 @@ public sealed class SaveFileKeeper
             var flush = durable || IsFlushDue();
             try
             {
-                buffer = SaveFileEncoder.Encode(data, buffer);
-                var bytes = buffer;
-                AtomicFile.Write(FilePath, stream => stream.Write(bytes), flush);
+                var target = AtomicFile.ResolveTarget(FilePath);
+                using (var fileLock = SaveFileLock.Take(target + SaveFileLock.Suffix, patient || !lockBusy ? LockWait : TimeSpan.Zero))
+                {
+                    lockBusy = false;
+                    var count = fileLock.SavesMade();
+                    if (count != writtenCount || FileMark.Of(target) != writtenMark)
+                    {
+                        if (!MergeStored(data, out var unreadable)) return Failed(unreadable);
+                    }
+                    buffer = SaveFileEncoder.Encode(data, buffer);
+                    var bytes = buffer;
+                    // Counted first: a save that dies before the rename only costs the others a read.
+                    fileLock.CountSave(count + 1);
+                    AtomicFile.Write(FilePath, stream => stream.Write(bytes), flush);
+                    writtenCount = count + 1;
+                    writtenMark = FileMark.Of(target);
+                }
+            }
+            catch (SaveFileBusyException e)
+            {
+                lockBusy = true;
+                return Failed($"{e.Message}; the save will be tried again");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
-                if (FailureReason is null) log.Warn($"Could not write {FilePath}: {e.Message}");
-                FailureReason = e.Message;
-                return false;
+                return Failed(e.Message);
             }
             FailureReason = null;
             if (flush) Flushed();
@@ -110,6 +155,40 @@ public sealed class SaveFileKeeper
             log.Write("Saved");
             return true;
         }
+    }
+
+    private bool Failed(string reason)
+    {
+        if (FailureReason is null) log.Warn($"Could not write {FilePath}: {reason}");
+        FailureReason = reason;
+        return false;
+    }
+
+    // Raises the record to what the file holds. A damaged file goes aside, as at start; one that cannot
+    // be read now is left as it is and nothing is written over it (false), until a later try reads it.
+    private bool MergeStored(SaveData data, out string unreadable)
+    {
+        unreadable = "";
+        switch (SaveFileReader.TryRead(FilePath, out var stored, out var problem))
+        {
+            case SaveFileStatus.Read:
+                SaveRecordMerge.Raise(data, stored);
+                return true;
+            case SaveFileStatus.CannotOpen:
+                unreadable = $"it could not be read to keep what another copy saved ({problem}), so it is left as it is";
+                return false;
+            case SaveFileStatus.Damaged:
+                MoveAside(problem);
+                return true;
+            default:
+                return true;
+        }
+    }
+
+    private SaveFileLock? TryLockForLoad()
+    {
+        try { return SaveFileLock.Take(AtomicFile.ResolveTarget(FilePath) + SaveFileLock.Suffix, LockWait); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException) { return null; }
     }
 
     /// <summary>Flushes a quick save to the disk when its time has come; cheap when nothing waits.</summary>
@@ -188,5 +267,15 @@ public sealed class SaveFileKeeper
             }
         }
         log.Warn($"{SaveFileFormat.FileName} could not be read ({problem}) and no free name was left to move it to; started a fresh record.");
+    }
+
+    /// <summary>What a look at the file's entry shows of a change: its length and last write time.</summary>
+    private readonly record struct FileMark(long Length, DateTime LastWrite)
+    {
+        public static FileMark Of(string path)
+        {
+            var info = new FileInfo(path);
+            return info.Exists ? new FileMark(info.Length, info.LastWriteTimeUtc) : new FileMark(-1, default);
+        }
     }
 }
