@@ -177,7 +177,8 @@ public sealed class HostCommandLine
     /// <summary>Parses and runs. Returns the run's exit code, or <see cref="ExitCodes.Usage"/> after printing the errors and the usage.</summary>
     public int Invoke(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        var result = Command.Parse(args);
+        // No response files ("@file"): an argument naming a folder or a device would be opened and read.
+        var result = Command.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         var code = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
         return result.Action is ParseErrorAction ? ExitCodes.Usage : code;
     }
