@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Text;
 using Tileburst.Desktop.Hosting;
+using Tileburst.Desktop.Replay;
 using Tileburst.Game;
 using Tileburst.Tests.Levels;
 
@@ -72,6 +73,23 @@ public sealed class FuzzFindingTests
         Assert.False(string.IsNullOrWhiteSpace(error.Field), $"no field in '{error}'");
         Assert.NotEqual(LevelLoadError.WholeFile, error.Field);
         Assert.False(string.IsNullOrWhiteSpace(error.Reason), $"no reason in '{error}'");
+    }
+
+    /// <summary>
+    /// Past what AFL's inputs reach: a replay of many short lines, which the reader split whole before
+    /// reading the first (a 64 MB file of them took 1.6 GB to refuse).
+    /// </summary>
+    [Fact]
+    public void A_replay_refused_at_its_second_line_costs_no_more_than_the_lines_it_read()
+    {
+        var text = "tileburst-replay 1\n" + new StringBuilder().Insert(0, "a\n", 1_000_000);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var refusal = Assert.Throws<ReplayFormatException>(() => ReplayFile.Parse(text));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.StartsWith("line 2: ", refusal.Message);
+        Assert.True(allocated < 1 << 20, $"refusing it allocated {allocated} bytes");
     }
 
     private static TheoryData<string> Fixtures(string target)
