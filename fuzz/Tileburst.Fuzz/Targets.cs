@@ -71,7 +71,8 @@ public static class Targets
     {
         var path = Path.Combine(scratch.Reset(), "player.dat");
         File.WriteAllBytes(path, input);
-        switch (SaveFileReader.TryRead(path, out var data, out var problem))
+        var status = SaveFileReader.TryRead(path, out var data, out var problem);
+        switch (status)
         {
             case SaveFileStatus.Read:
                 if (data.isActive is null || data.highScores is null || data.stars is null) throw new FuzzFinding("a record read with a null array");
@@ -84,7 +85,7 @@ public static class Targets
                 if (string.IsNullOrWhiteSpace(problem)) throw new FuzzFinding("a damaged save without a reason");
                 break;
             default:
-                throw new FuzzFinding($"a readable regular file came back {SaveFileReader.TryRead(path, out _, out _)} ({problem})");
+                throw new FuzzFinding($"a readable regular file came back as {status} ({problem})");
         }
     }
 
@@ -153,7 +154,10 @@ public static class Targets
         {
             if (error.ToString().Trim().Length == 0) throw new FuzzFinding("a usage error without a message");
         }
-        else if (code != 0) throw new FuzzFinding($"the parser exited with {code}");
+        // A first argument in brackets is a directive of the parsing library ([suggest], [diagram]):
+        // it answers on its own, with codes of its own, and never reaches the game.
+        else if (code != 0 && !(args.Length > 0 && args[0].StartsWith('[') && args[0].EndsWith(']')))
+            throw new FuzzFinding($"the parser exited with {code}");
         if (options is { LevelsDirectory: { } levels } && !Directory.Exists(levels))
             throw new FuzzFinding($"--levels let through a folder that is not there: {levels}");
     }
