@@ -168,7 +168,10 @@ public sealed record ReplayFile(int Seed, int Level, string LevelFile, string Le
 
     private sealed class Reader
     {
-        private readonly string[] lines;
+        private readonly string text;
+
+        /// <summary>Where line <see cref="index"/> (counted from 0) starts in the text.</summary>
+        private int start;
         private int index;
 
         /// <summary>The line of the item read last, for the messages.</summary>
@@ -177,7 +180,9 @@ public sealed record ReplayFile(int Seed, int Level, string LevelFile, string Le
         public Reader(string text)
         {
             if (text.Length > MaxBytes) throw new ReplayFormatException($"it is larger than {MaxBytes / (1024 * 1024)} MB");
-            lines = text.Split('\n');
+            // Lines are cut out one at a time as they are read: splitting the whole text first would
+            // cost some 25 times its size for a file of short lines, even one refused at its first.
+            this.text = text;
         }
 
         public ReplayFile Read()
@@ -298,10 +303,11 @@ public sealed record ReplayFile(int Seed, int Level, string LevelFile, string Le
 
         private string[]? Peek()
         {
-            while (index < lines.Length)
+            while (start <= text.Length)
             {
-                var line = lines[index].TrimEnd('\r');
+                var line = text.AsSpan(start, LineEnd() - start).TrimEnd('\r');
                 if (line.Length > 0) return Split(line);
+                start = LineEnd() + 1;
                 index++;
             }
             return null;
@@ -311,8 +317,15 @@ public sealed record ReplayFile(int Seed, int Level, string LevelFile, string Le
         {
             var parts = Peek();
             if (parts is null) throw new ReplayFormatException($"the file ends before {what}");
+            start = LineEnd() + 1;
             current = ++index;
             return parts;
+        }
+
+        private int LineEnd()
+        {
+            var end = text.IndexOf('\n', start);
+            return end < 0 ? text.Length : end;
         }
 
         private string[] Expect(string name, int count)
@@ -323,12 +336,13 @@ public sealed record ReplayFile(int Seed, int Level, string LevelFile, string Le
             return parts;
         }
 
-        private string[] Split(string line)
+        private string[] Split(ReadOnlySpan<char> line)
         {
             current = index + 1;
             if (line.Length > MaxLineLength) Fail($"the line is longer than {MaxLineLength} characters");
-            if (line.Any(char.IsControl)) Fail("the line holds control characters");
-            return line.Split(' ', StringSplitOptions.RemoveEmptyEntries) is { Length: > 0 } parts ? parts : Fail<string[]>("the line holds only spaces");
+            var kept = line.ToString();
+            if (kept.Any(char.IsControl)) Fail("the line holds control characters");
+            return kept.Split(' ', StringSplitOptions.RemoveEmptyEntries) is { Length: > 0 } parts ? parts : Fail<string[]>("the line holds only spaces");
         }
 
         private int Int(string text, string what, int min, int max) => (int)Long(text, what, min, max);

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json;
 
 namespace Tileburst.Game;
 
@@ -60,11 +61,15 @@ internal sealed class LevelFieldPath
             else
             {
                 if (text.Length > 0) text.Append('.');
-                text.Append(step.Name);
+                text.Append(Shown(step.Name));
             }
         }
         return text.ToString();
     }
+
+    // A name that is empty, blank or holds odd characters is quoted, so that the field is still seen.
+    private static string Shown(string name) =>
+        name.Length > 0 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '$') ? name : JsonSerializer.Serialize(name);
 
     public static string Show(string? path) => Parse(path)?.ToString() ?? LevelLoadError.WholeFile;
 }
