@@ -45,6 +45,9 @@ public sealed partial class Board : Component
     public int[] scoreGoals = [];
     private bool makeSlime = true;
 
+    /// <summary>Testing shortcuts: the secondary button over a piece at rest makes it an adjacent bomb.</summary>
+    public bool devShortcuts;
+
     /// <summary>
     /// The most passes one cascade makes. With one or two colours collapses and refills line runs up
     /// almost every time; past this the cascade settles and the runs left wait for the next match.
