@@ -136,7 +136,7 @@ public sealed class EndPanelSummary : Component
         var t = Math.Clamp(revealTime / countUpSeconds, 0f, 1f);
         // Eased out: quick at first, slowing into the final score.
         var eased = 1f - (1f - t) * (1f - t) * (1f - t);
-        ShowScore(t >= 1f ? finalScore : (int)(finalScore * eased));
+        ShowScore(t >= 1f ? finalScore : (int)(finalScore * (double)eased));
         if (t < 1f) return;
         // At most one star a frame, so a long frame never lights two with one pop.
         if (starsLit < starsToLight && revealTime >= countUpSeconds + firstStarDelay + starsLit * starInterval) LightStar(starsLit);
