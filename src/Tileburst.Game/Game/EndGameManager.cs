@@ -37,6 +37,9 @@ public sealed class EndGameManager : Component
     /// <summary>Whether the game is won, also while its last cascade still runs.</summary>
     public bool Won => won;
 
+    /// <summary>Whether the game was lost because the board had no move that any deal could give it, not to the limit.</summary>
+    public bool NoMovesPossible { get; private set; }
+
     /// <summary>The moves or seconds that were left when the game was decided (0 when the limit ran out).</summary>
     public int LeftAtEnd { get; private set; }
 
@@ -113,6 +116,17 @@ public sealed class EndGameManager : Component
         EndOnceSettled();
     }
 
+    /// <summary>
+    /// The board has no move and no deal can give it one: lost with the moves or seconds still left,
+    /// and the panel says why.
+    /// </summary>
+    public void LoseForNoMoves()
+    {
+        if (over || Ended) return;
+        NoMovesPossible = true;
+        LoseGame();
+    }
+
     private void EndOnceSettled()
     {
         over = true;
@@ -168,6 +182,12 @@ public sealed class EndGameManager : Component
             }
             // Closing the pause panel lets go of the board; it is held again before any swipe can land.
             if (holdBoard && pauseManager is not { paused: true }) board.HoldPause();
+            return;
+        }
+        // A first fill with no move that any deal could mend: lost the moment play starts.
+        if (board.DeadForGood && board.StateDue is not GameState.pause)
+        {
+            LoseForNoMoves();
             return;
         }
         if (requirements.gameType != GameType.Time || currentCounterValue < 1) return;

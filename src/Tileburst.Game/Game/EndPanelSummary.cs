@@ -13,6 +13,7 @@ public sealed class EndPanelSummary : Component
 {
     public const string OutOfMoves = "Out of moves";
     public const string OutOfTime = "Out of time";
+    public const string NoMoves = "No moves possible";
     public const string LastMove = "Won on the last move!";
     public const string LastSecond = "Won in the last second!";
 
@@ -107,7 +108,8 @@ public sealed class EndPanelSummary : Component
     {
         if (reasonText is not null && endGame is not null)
         {
-            reasonText.Text = endGame.requirements.gameType == GameType.Time ? OutOfTime : OutOfMoves;
+            reasonText.Text = endGame.NoMovesPossible ? NoMoves
+                : endGame.requirements.gameType == GameType.Time ? OutOfTime : OutOfMoves;
         }
         ShowGoals();
         if (scoreManager is null || scoreManager.score == shownScore) return;
