@@ -105,7 +105,8 @@ public sealed partial class Board
     /// dead-lock, so such a game could never be played. The same pieces are dealt again, as a shuffle
     /// deals them, until the board has a move (at most 100 deals); they still drop in from above. When
     /// no deal of them can have a move (no colour has three pieces), the colours are drawn anew: nothing
-    /// is on screen yet. A board whose shape has no room for a move stays dead: the game is lost as play starts.
+    /// is on screen yet. Only a board whose shape has no room for a move stays dead, and level files
+    /// with such a board are refused when they load.
     /// </summary>
     private void DealUntilLive()
     {
@@ -140,7 +141,6 @@ public sealed partial class Board
                 }
             }
         }
-        DeadForGood = IsDeadLocked() && !AnyDealCanMakeMove();
     }
 
     /// <summary>The first fill's pieces go (unseen) and new ones are drawn for every eligible cell.</summary>
@@ -164,13 +164,6 @@ public sealed partial class Board
             }
         }
     }
-
-    /// <summary>
-    /// Whether the board started with no move that any arrangement of its pieces could give it. Before
-    /// the first move nothing breaks, grows or changes colour, so the game cannot be played: it is lost
-    /// as soon as play starts.
-    /// </summary>
-    internal bool DeadForGood { get; private set; }
 
     public IEnumerator<object?> ShuffleBoard()
     {

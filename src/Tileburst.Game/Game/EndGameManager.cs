@@ -184,12 +184,6 @@ public sealed class EndGameManager : Component
             if (holdBoard && pauseManager is not { paused: true }) board.HoldPause();
             return;
         }
-        // A first fill with no move that any deal could mend: lost the moment play starts.
-        if (board.DeadForGood && board.StateDue is not GameState.pause)
-        {
-            LoseForNoMoves();
-            return;
-        }
         if (requirements.gameType != GameType.Time || currentCounterValue < 1) return;
         timerSeconds -= Time.DeltaTime;
         if (timerSeconds <= 0)

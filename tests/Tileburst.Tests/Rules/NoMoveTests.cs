@@ -30,23 +30,6 @@ public class NoMoveTests
         Assert.Equal(1, passes());
     }
 
-    [Fact]
-    public void A_board_whose_shape_has_no_room_for_a_move_is_lost_as_play_starts_and_says_why()
-    {
-        // Three cells in a row: any swap keeps both cells in the only line. Level files refuse such a board.
-        using var game = Start(levels: MakeLevel(3, 1, "RB", counter: 10));
-        game.Host.Seconds(2);
-        Assert.False(game.LossPanel().Shown);
-
-        game.Host.Frames(2);
-        game.Host.Click(game.Find("Play Button"));
-        Assert.True(game.Host.RunUntil(() => game.LossPanel().Shown, 600), "the game never ended");
-        game.Host.Frame();
-        Assert.Equal(GameState.lose, game.Board.currentState);
-        Assert.Equal(EndPanelSummary.NoMoves, LossReason(game));
-        Assert.Equal(10, game.EndGame().LeftAtEnd);
-    }
-
     private static string LossReason(GameHarness game) => game.LossPanel().FindChild("Message")!.GetComponent<UiText>()!.Text;
 
     /// <summary>
