@@ -64,7 +64,7 @@ public static class GameStartup
     public static int Start(GameEngine engine, HostOptions options)
     {
         Directory.CreateDirectory(engine.DataDirectory);
-        var content = TileburstGame.Install(engine, new GameSetup { LevelsDirectory = options.LevelsDirectory, AdsEnabled = !options.NoAds });
+        var content = TileburstGame.Install(engine, new GameSetup { LevelsDirectory = options.LevelsDirectory, AdsEnabled = !options.NoAds, DevShortcuts = options.DevShortcuts });
 
         if (options.Level is { } level)
         {

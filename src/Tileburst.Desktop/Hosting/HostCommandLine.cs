@@ -129,6 +129,11 @@ public sealed class HostCommandLine
         HelpName = "F",
     };
 
+    public readonly Option<bool> Dev = new("--dev")
+    {
+        Description = "Testing shortcuts: right-clicking a piece while the board takes moves makes it an adjacent bomb.",
+    };
+
     private readonly Func<HostOptions, int> run;
 
     public HostCommandLine(Func<HostOptions, int> run)
@@ -156,6 +161,7 @@ public sealed class HostCommandLine
         Command.Options.Add(Record);
         Command.Options.Add(Replay);
         Command.Options.Add(From);
+        Command.Options.Add(Dev);
 
         // The range is checked while the value is read: a validator that read a value the parser had
         // refused would throw instead of reporting.
@@ -215,6 +221,7 @@ public sealed class HostCommandLine
         RecordPath = result.GetValue(Record)?.FullName,
         ReplayPath = result.GetValue(Replay)?.FullName,
         ReplayFrom = result.GetValue(From),
+        DevShortcuts = result.GetValue(Dev),
         Output = result.InvocationConfiguration.Output,
         Error = result.InvocationConfiguration.Error,
     };

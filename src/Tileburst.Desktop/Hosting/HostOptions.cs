@@ -72,6 +72,9 @@ public sealed record HostOptions
     /// <summary>The replay file, once read and checked (set by the host that plays it).</summary>
     public Replay.ReplayFile? Replay { get; init; }
 
+    /// <summary>Offer the game's testing shortcuts (the secondary button makes a piece an adjacent bomb).</summary>
+    public bool DevShortcuts { get; init; }
+
     public TextWriter Output { get; init; } = Console.Out;
     public TextWriter Error { get; init; } = Console.Error;
 }

@@ -103,13 +103,22 @@ public sealed partial class Board
     /// <summary>
     /// The first fill avoids runs but may leave no move at all, and only a settling cascade looks for a
     /// dead-lock, so such a game could never be played. The same pieces are dealt again, as a shuffle
-    /// deals them, until the board has a move (at most 100 deals); they still drop in from above.
+    /// deals them, until the board has a move (at most 100 deals); they still drop in from above. When
+    /// no deal of them can have a move (no colour has three pieces), the colours are drawn anew: nothing
+    /// is on screen yet. Only a board whose shape has no room for a move stays dead, and level files
+    /// with such a board are refused when they load.
     /// </summary>
     private void DealUntilLive()
     {
         var pieces = new List<SceneObject>();
-        for (var attempt = 0; attempt < 100 && IsDeadLocked() && AnyDealCanMakeMove(); attempt++)
+        for (var attempt = 0; attempt < 100 && IsDeadLocked(); attempt++)
         {
+            if (!AnyDealCanMakeMove())
+            {
+                if (!ShapeHasRoomForMove()) break;
+                DrawFirstFillAgain();
+                continue;
+            }
             pieces.Clear();
             foreach (var piece in allDots)
             {
@@ -130,6 +139,28 @@ public sealed partial class Board
                     allDots[i, j] = piece;
                     pieces.RemoveAt(pieceToUse);
                 }
+            }
+        }
+    }
+
+    /// <summary>The first fill's pieces go (unseen) and new ones are drawn for every eligible cell.</summary>
+    private void DrawFirstFillAgain()
+    {
+        for (var i = 0; i < width; i++)
+        {
+            for (var j = 0; j < height; j++)
+            {
+                if (allDots[i, j] is not { } old) continue;
+                old.SetShown(false);
+                Destroy(old);
+                allDots[i, j] = null;
+            }
+        }
+        for (var i = 0; i < width; i++)
+        {
+            for (var j = 0; j < height; j++)
+            {
+                if (IsEligible(i, j)) PlaceFirstPiece(i, j);
             }
         }
     }
@@ -169,6 +200,9 @@ public sealed partial class Board
                 ShuffleStarted?.Invoke();
                 StartRoutine(ShuffleBoard());
             }
+            // A colour bomb beside a piece always clears something, so the board still has a move,
+            // though no deal lines three up: the player gets it rather than a deal for ever or a loss.
+            else if (HasColorBombSwap()) { }
             // Without a move no tile breaks and no slime grows, so a board that no deal can give a move
             // stays dead for good: the game is lost instead of shuffled forever. A paused game is looked
             // at again a deal later, once it may have been resumed.
@@ -177,7 +211,7 @@ public sealed partial class Board
             {
                 // The deal is over either way; the loss comes after, so nothing in flight hands the board back.
                 ShuffleDealt();
-                FindSingle<EndGameManager>()?.LoseGame();
+                FindSingle<EndGameManager>()?.LoseForNoMoves();
                 yield break;
             }
         }
@@ -198,8 +232,25 @@ public sealed partial class Board
             var n = byTag[piece.Tag] = byTag.GetValueOrDefault(piece.Tag) + 1;
             if (n >= 3) enough = true;
         }
-        return enough && MoveShape.AnySwapCanMakeRun(width, height,
-            (c, r) => allDots[c, r].IsPresent(), (c, r) => lockTiles[c, r].IsPresent());
+        return enough && ShapeHasRoomForMove();
+    }
+
+    private bool ShapeHasRoomForMove() => MoveShape.AnySwapCanMakeRun(width, height,
+        (c, r) => allDots[c, r].IsPresent(), (c, r) => lockTiles[c, r].IsPresent());
+
+    /// <summary>Whether a colour bomb stands beside a piece it may swap with (no lock on either cell).</summary>
+    internal bool HasColorBombSwap()
+    {
+        for (var c = 0; c < width; c++)
+        {
+            for (var r = 0; r < height; r++)
+            {
+                if (allDots[c, r] is not { } piece || !piece.IsPresent() || piece.GetComponent<Dot>() is not { isColorBomb: true }) continue;
+                if ((c > 0 && SwapAccepted(c, r, c - 1, r)) || (c < width - 1 && SwapAccepted(c, r, c + 1, r))
+                    || (r > 0 && SwapAccepted(c, r, c, r - 1)) || (r < height - 1 && SwapAccepted(c, r, c, r + 1))) return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>The runs of three of the present grid, indexed by cell, for swap trials without rescans.</summary>

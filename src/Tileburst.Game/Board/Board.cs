@@ -45,6 +45,9 @@ public sealed partial class Board : Component
     public int[] scoreGoals = [];
     private bool makeSlime = true;
 
+    /// <summary>Testing shortcuts: the secondary button over a piece at rest makes it an adjacent bomb.</summary>
+    public bool devShortcuts;
+
     /// <summary>
     /// The most passes one cascade makes. With one or two colours collapses and refills line runs up
     /// almost every time; past this the cascade settles and the runs left wait for the next match.
@@ -203,25 +206,29 @@ public sealed partial class Board : Component
             for (var row = 0; row < height; row++)
             {
                 if (!IsEligible(column, row)) continue;
-                var name = CellName(column, row);
-                var cellPosition = new Vector3(column, row, 0);
                 if (tilePrefab is not null)
                 {
-                    var tile = Instantiate(tilePrefab, cellPosition);
+                    var tile = Instantiate(tilePrefab, new Vector3(column, row, 0));
                     tile.SetParent(Owner);
-                    tile.Name = name;
+                    tile.Name = CellName(column, row);
                 }
-                var dotToUse = DrawPieceFor(column, row);
-                var piece = Instantiate(dots[dotToUse], new Vector3(column, row + offSet, 0));
-                var dot = piece.GetComponent<Dot>()!;
-                dot.row = row;
-                dot.column = column;
-                piece.SetParent(Owner);
-                piece.Name = name;
-                allDots[column, row] = piece;
+                PlaceFirstPiece(column, row);
             }
         }
         DealUntilLive();
+    }
+
+    /// <summary>A new piece of the first fill: drawn to complete no run, dropped from above, named after its cell.</summary>
+    private void PlaceFirstPiece(int column, int row)
+    {
+        var dotToUse = DrawPieceFor(column, row);
+        var piece = Instantiate(dots[dotToUse], new Vector3(column, row + offSet, 0));
+        var dot = piece.GetComponent<Dot>()!;
+        dot.row = row;
+        dot.column = column;
+        piece.SetParent(Owner);
+        piece.Name = CellName(column, row);
+        allDots[column, row] = piece;
     }
 
     /// <summary>"( c, r )", the name of a cell's background tile and of its first piece.</summary>
@@ -376,6 +383,10 @@ public sealed partial class Board : Component
         }
         yield return new WaitForSeconds(refillDelay);
         Engine.CollectMemory();
+        // At rest no piece is flagged. Runs the pass bound cut short stand unflagged: they burst with
+        // the next pass the player starts, at its multiplier, and a swap that lines nothing up cannot
+        // set them off.
+        ClearFlags();
         streakValue = 1;
         makeSlime = true;
         cascading = false;
@@ -439,18 +450,30 @@ public sealed partial class Board : Component
     }
 
     /// <summary>
-    /// After a swap was undone: the player gets the board back, unless a search during the swap left
-    /// pieces flagged or broke a block. Those are pending destruction and refill, so a pass runs first.
+    /// After a swap was undone: the player gets the board back. The swap's searches may have flagged
+    /// runs that already stood (the pass bound left them): a swap that lined nothing up sets nothing
+    /// off and scores nothing, so the flags go. A cell a block left empty still takes its refill.
     /// </summary>
     internal void HandBackAfterUndo()
     {
         currentDot = null;
-        if (HasFlaggedPiece() || HasEmptyEligibleCell())
+        ClearFlags();
+        if (HasEmptyEligibleCell())
         {
             DestroyMatches();
             return;
         }
         currentState = GameState.move;
+    }
+
+    /// <summary>No piece flagged, none listed: what a board at rest holds.</summary>
+    private void ClearFlags()
+    {
+        foreach (var piece in allDots)
+        {
+            if (piece.IsPresent()) piece.GetComponent<Dot>()!.isMatched = false;
+        }
+        findMatches.currentMatches.Clear();
     }
 
     private bool HasEmptyEligibleCell()
@@ -461,15 +484,6 @@ public sealed partial class Board : Component
             {
                 if (!allDots[column, row].IsPresent() && IsEligible(column, row)) return true;
             }
-        }
-        return false;
-    }
-
-    private bool HasFlaggedPiece()
-    {
-        foreach (var piece in allDots)
-        {
-            if (piece.IsPresent() && piece.GetComponent<Dot>()!.isMatched) return true;
         }
         return false;
     }

@@ -37,6 +37,9 @@ public sealed class EndGameManager : Component
     /// <summary>Whether the game is won, also while its last cascade still runs.</summary>
     public bool Won => won;
 
+    /// <summary>Whether the game was lost because the board had no move that any deal could give it, not to the limit.</summary>
+    public bool NoMovesPossible { get; private set; }
+
     /// <summary>The moves or seconds that were left when the game was decided (0 when the limit ran out).</summary>
     public int LeftAtEnd { get; private set; }
 
@@ -111,6 +114,17 @@ public sealed class EndGameManager : Component
         if (over || Ended) return;
         LeftAtEnd = Math.Max(0, currentCounterValue);
         EndOnceSettled();
+    }
+
+    /// <summary>
+    /// The board has no move and no deal can give it one: lost with the moves or seconds still left,
+    /// and the panel says why.
+    /// </summary>
+    public void LoseForNoMoves()
+    {
+        if (over || Ended) return;
+        NoMovesPossible = true;
+        LoseGame();
     }
 
     private void EndOnceSettled()

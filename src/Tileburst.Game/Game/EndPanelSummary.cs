@@ -13,6 +13,7 @@ public sealed class EndPanelSummary : Component
 {
     public const string OutOfMoves = "Out of moves";
     public const string OutOfTime = "Out of time";
+    public const string NoMoves = "No moves possible";
     public const string LastMove = "Won on the last move!";
     public const string LastSecond = "Won in the last second!";
 
@@ -107,7 +108,8 @@ public sealed class EndPanelSummary : Component
     {
         if (reasonText is not null && endGame is not null)
         {
-            reasonText.Text = endGame.requirements.gameType == GameType.Time ? OutOfTime : OutOfMoves;
+            reasonText.Text = endGame.NoMovesPossible ? NoMoves
+                : endGame.requirements.gameType == GameType.Time ? OutOfTime : OutOfMoves;
         }
         ShowGoals();
         if (scoreManager is null || scoreManager.score == shownScore) return;
@@ -136,7 +138,7 @@ public sealed class EndPanelSummary : Component
         var t = Math.Clamp(revealTime / countUpSeconds, 0f, 1f);
         // Eased out: quick at first, slowing into the final score.
         var eased = 1f - (1f - t) * (1f - t) * (1f - t);
-        ShowScore(t >= 1f ? finalScore : (int)(finalScore * eased));
+        ShowScore(t >= 1f ? finalScore : (int)(finalScore * (double)eased));
         if (t < 1f) return;
         // At most one star a frame, so a long frame never lights two with one pop.
         if (starsLit < starsToLight && revealTime >= countUpSeconds + firstStarDelay + starsLit * starInterval) LightStar(starsLit);

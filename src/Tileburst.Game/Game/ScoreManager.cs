@@ -25,7 +25,9 @@ public sealed class ScoreManager : Component
 
     public void IncreaseScore(int amountToIncrease)
     {
-        score += amountToIncrease;
+        // The score and the save file's best are 32-bit: a very long game stops at the largest value
+        // rather than wrapping round to a negative score.
+        score = (int)Math.Clamp((long)score + amountToIncrease, int.MinValue, int.MaxValue);
         var goals = board?.scoreGoals ?? [];
         for (var i = 0; i < goals.Length; i++)
         {

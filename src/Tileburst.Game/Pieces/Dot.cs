@@ -166,9 +166,11 @@ public sealed class Dot : Component
 
     public override void OnPointerHover()
     {
-        if (!Input.GetButtonDown(1)) return;
-        isAdjacentBomb = true;
-        AttachMarker(adjacentMarker);
+        // A testing shortcut, and only on a board that takes moves: mid-cascade it would change what a
+        // pass destroys, and a piece that is already a bomb keeps the one kind and marker it has.
+        if (!board.devShortcuts || !Input.GetButtonDown(1) || board.currentState != GameState.move) return;
+        if (isColorBomb || isRowBomb || isColumnBomb || isAdjacentBomb) return;
+        MakeAdjacentBomb();
     }
 
     /// <summary>

@@ -20,6 +20,9 @@ public sealed class GameContent
     public World World { get; }
     public LevelLoadResult LoadResult { get; }
 
+    /// <summary>Whether the game scene offers its testing shortcuts; off for players.</summary>
+    public bool DevShortcuts { get; set; }
+
     /// <summary>Content made in code (tests, tools): a world with nothing reported against it.</summary>
     public static GameContent FromWorld(World world) =>
         new(world, new LevelLoadResult(world, [], new LevelLoadError?[world.levels.Length]));

@@ -60,6 +60,7 @@ public static class GameScene
             destroyEffect = PieceTemplates.DestroyEffect,
             boardLayout = fallback.boardLayout,
             scoreGoals = fallback.scoreGoals,
+            devShortcuts = content.DevShortcuts,
         });
 
         BoardEffects.Author(scene);

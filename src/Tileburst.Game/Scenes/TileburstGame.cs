@@ -17,6 +17,9 @@ public sealed record GameSetup
 
     /// <summary>How the local ad layer behaves (load delay, failures); null uses its defaults.</summary>
     public AdLayerOptions? AdLayerOptions { get; init; }
+
+    /// <summary>Testing shortcuts on the board (the secondary button makes a piece an adjacent bomb).</summary>
+    public bool DevShortcuts { get; init; }
 }
 
 /// <summary>The game's entry point for hosts: registers the scenes and loads the level data.</summary>
@@ -31,6 +34,7 @@ public static class TileburstGame
     {
         setup ??= new GameSetup();
         var content = GameContent.Load(setup.LevelsDirectory, engine.Log);
+        content.DevShortcuts = setup.DevShortcuts;
         Install(engine, content, Advertising.Start(engine, setup));
         return content;
     }

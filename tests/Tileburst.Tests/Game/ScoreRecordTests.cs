@@ -42,6 +42,35 @@ public sealed class ScoreRecordTests
     }
 
     [Fact]
+    public void A_score_that_reaches_the_largest_value_stops_there_on_screen_in_the_stars_and_in_the_save()
+    {
+        // A long game of big cascades: the score is a move or two short of the largest 32-bit value.
+        var level = MakeLevel(5, 5, counter: 99, scoreGoals: [10, 20, 100_000]);
+        using var game = Start(levels: [level, MakeLevel(5, 5)], beforeLoad: e => { WithSaveRecord(e); WithEmptyMenu(e); });
+        game.StartPlay();
+        game.PaintQuiet();
+        game.Score.IncreaseScore(int.MaxValue - 100);
+        Assert.Equal(3, game.Score.NumberStars);
+
+        for (var move = 0; move < 2; move++)
+        {
+            game.SwipeThreeInTopRow();
+            game.SettleFully();
+            game.PaintQuiet();
+        }
+        game.Host.Frame();
+
+        Assert.Equal(int.MaxValue, game.Score.score);
+        Assert.Equal("2147483647", game.Score.scoreText!.Text);
+        Assert.Equal(3, game.Score.NumberStars);
+        Assert.Equal(1f, game.Score.scoreBar!.FillAmount);
+        var data = game.SaveRecord();
+        data.Flush();
+        Assert.Equal(int.MaxValue, data.saveData.highScores[0]);
+        Assert.Equal(int.MaxValue, SaveHosts.ReadFile(data.SavePath).highScores[0]);
+    }
+
+    [Fact]
     public void A_higher_saved_best_stays_but_every_increase_still_rewrites_the_whole_file()
     {
         using var game = Start(levels: MakeLevel(3, 3, scoreGoals: [1000, 2000, 3000]));

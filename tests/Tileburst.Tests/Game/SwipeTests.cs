@@ -372,15 +372,81 @@ public class SwipeTests
         Assert.False(bomb.Owner.IsPresent());
     }
 
+    /// <summary>The game scene as a run with --dev sets it up: the content offers the testing shortcuts.</summary>
+    private static GameHarness StartWithDevShortcuts(Level level) => Start(beforeLoad: engine =>
+    {
+        var content = GameContent.FromWorld(new World { levels = [level] });
+        content.DevShortcuts = true;
+        TileburstGame.Install(engine, content);
+    }, levels: level);
+
+    private static void RightClick(GameHarness game, int column, int row)
+    {
+        game.Host.Press(new Vector2(column, row), button: 1);
+        game.Host.Release(new Vector2(column, row), button: 1);
+    }
+
     [Fact]
-    public void The_secondary_button_over_a_piece_makes_it_an_adjacent_bomb_with_a_marker()
+    public void Without_the_dev_option_the_secondary_button_does_nothing_on_the_board()
     {
         using var game = Start(levels: MakeLevel(5, 5));
         game.StartPlay();
         var piece = game.Piece(2, 2);
-        game.Host.Press(new Vector2(2, 2), button: 1);
-        game.Host.Release(new Vector2(2, 2), button: 1);
+        RightClick(game, 2, 2);
+        game.Host.Frames(2);
+        Assert.False(piece.isAdjacentBomb);
+        Assert.Empty(piece.Owner.Children);
+        Assert.Equal(GameState.move, game.Board.currentState);
+    }
+
+    [Fact]
+    public void With_the_dev_option_the_secondary_button_makes_a_plain_piece_an_adjacent_bomb_only_while_the_board_takes_moves()
+    {
+        using var game = StartWithDevShortcuts(MakeLevel(5, 5));
+        game.StartPlay();
+        game.PaintQuiet();
+        var piece = game.Piece(2, 2);
+        RightClick(game, 2, 2);
         Assert.True(piece.isAdjacentBomb);
         Assert.Single(piece.Owner.Children);
+
+        // Again on the same bomb, and on a row bomb: no second kind, no second marker.
+        RightClick(game, 2, 2);
+        var rowBomb = game.Piece(4, 4);
+        rowBomb.MakeRowBomb();
+        RightClick(game, 4, 4);
+        Assert.Single(piece.Owner.Children);
+        Assert.False(rowBomb.isAdjacentBomb);
+        Assert.Single(rowBomb.Owner.Children);
+
+        // During a cascade (and in the swap's check before it) the button does nothing.
+        game.SwipeThreeInTopRow();
+        var watched = game.Piece(0, 0);
+        var clicked = 0;
+        while (game.Board.currentState != GameState.move && clicked < 200)
+        {
+            RightClick(game, 0, 0);
+            clicked++;
+        }
+        Assert.True(clicked > 10);
+        Assert.False(watched.isAdjacentBomb);
+        Assert.Empty(watched.Owner.Children);
+    }
+
+    [Fact]
+    public void The_dev_option_reaches_the_board_from_the_command_line_and_is_off_without_it()
+    {
+        var line = new Tileburst.Desktop.Hosting.HostCommandLine(_ => 0);
+        Assert.True(line.ToOptions(line.Command.Parse(["--dev"])).DevShortcuts);
+        Assert.False(line.ToOptions(line.Command.Parse([])).DevShortcuts);
+
+        foreach (var dev in new[] { false, true })
+        {
+            using var host = new HeadlessHost(1);
+            var content = TileburstGame.Install(host.Engine, new GameSetup { DevShortcuts = dev, AdsEnabled = false });
+            Assert.Equal(dev, content.DevShortcuts);
+            TileburstGame.StartLevel(host.Engine, 0);
+            Assert.Equal(dev, host.Engine.FindSingle<Board>()!.devShortcuts);
+        }
     }
 }

@@ -169,24 +169,33 @@ public class EndOfGameTests
         Assert.Equal(EndPanelSummary.LastSecond, game.WinPanel().FindChild("Left")!.GetComponent<UiText>()!.Text);
     }
 
-    [Fact]
-    public void A_second_running_out_while_a_swap_swings_back_loses_once_it_is_back_and_the_player_never_gets_the_board()
+    [Theory]
+    // The last second ends 0.7 s after the swipe, as the swap swings back; or 0.4 s after it, in the
+    // swap's half-second check.
+    [InlineData(0.3, true)]
+    [InlineData(0.6, false)]
+    public void A_second_running_out_while_an_unmatched_swap_is_checked_or_swings_back_loses_once_it_is_back_and_the_player_never_gets_the_board(double idle, bool swungBack)
     {
         using var game = Start(levels: MakeLevel(5, 5, gameType: GameType.Time, counter: 3, goals: [Goal("Purple", 3)]));
         game.StartPlay();
         Assert.True(game.Host.RunUntil(() => game.CounterText() == "1", 600));
-        game.Host.Seconds(0.3);
+        game.Host.Seconds(idle);
         game.PaintQuiet();
+        var swiped = game.Piece(0, 0);
 
         game.Swipe(0, 0, 1, 0);
         var board = game.Board;
         bool? swapInFlightAtZero = null;
+        bool? backAtZero = null;
         var frames = WatchTheEnd(game, () =>
         {
-            if (swapInFlightAtZero is null && game.EndGame().currentCounterValue == 0) swapInFlightAtZero = board.SwapInFlight;
+            if (swapInFlightAtZero is not null || game.EndGame().currentCounterValue != 0) return;
+            swapInFlightAtZero = board.SwapInFlight;
+            backAtZero = swiped.column == 0;
         });
 
         Assert.True(swapInFlightAtZero);
+        Assert.Equal(swungBack, backAtZero);
         Assert.All(frames, f => Assert.NotEqual(GameState.move, f.State));
         // The swap is back at the end of one frame; the panel opens in the next.
         var settled = frames.FindIndex(f => !f.Pending);
