@@ -166,7 +166,11 @@ public sealed class ChaosBot
 
     private BotGame Totals() => new("", 0, 0, [])
     {
-        Moves = Moves, Passes = Passes, BombsMade = BombsMade, Shuffles = Shuffles, Violations = Violations,
+        Moves = Moves,
+        Passes = Passes,
+        BombsMade = BombsMade,
+        Shuffles = Shuffles,
+        Violations = Violations,
         SimulatedSeconds = Engine.Time.Now,
     };
 

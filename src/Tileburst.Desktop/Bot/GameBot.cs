@@ -147,7 +147,11 @@ public sealed class GameBot
     /// <summary>The run's counters so far, to take one game's share of them.</summary>
     private BotGame Totals() => new("", 0, 0, [])
     {
-        Moves = Moves, Passes = Passes, BombsMade = BombsMade, Shuffles = Shuffles, Violations = Violations,
+        Moves = Moves,
+        Passes = Passes,
+        BombsMade = BombsMade,
+        Shuffles = Shuffles,
+        Violations = Violations,
         SimulatedSeconds = Engine.Time.Now,
         Problems = violationLog.ToList(),
     };

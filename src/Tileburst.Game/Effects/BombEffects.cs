@@ -139,42 +139,42 @@ public sealed class BombEffects : BoardListener
         switch (slot.Motion)
         {
             case Motion.Beam:
-            {
-                // The tip runs out in the first 40% of the life; then the beam thins and fades.
-                var run = EaseOut(Math.Min(1f, t / 0.4f));
-                var tip = slot.From + (slot.To - slot.From) * run;
-                var centre = (slot.From + tip) * 0.5f;
-                var span = Vector2.Abs(tip - slot.From);
-                var fade = Math.Clamp((t - 0.4f) / 0.6f, 0f, 1f);
-                var thickness = 0.95f * (1f - 0.7f * fade);
-                var horizontal = Math.Abs(slot.To.X - slot.From.X) > Math.Abs(slot.To.Y - slot.From.Y);
-                obj.Position = new Vector3(centre, 0f);
-                obj.Scale = Vector2.One;
-                slot.Renderer.Size = horizontal ? new Vector2(span.X + 0.6f, thickness) : new Vector2(thickness, span.Y + 0.6f);
-                slot.Renderer.Color = slot.Tint.WithAlpha(slot.Tint.A * (1f - fade * fade));
-                break;
-            }
+                {
+                    // The tip runs out in the first 40% of the life; then the beam thins and fades.
+                    var run = EaseOut(Math.Min(1f, t / 0.4f));
+                    var tip = slot.From + (slot.To - slot.From) * run;
+                    var centre = (slot.From + tip) * 0.5f;
+                    var span = Vector2.Abs(tip - slot.From);
+                    var fade = Math.Clamp((t - 0.4f) / 0.6f, 0f, 1f);
+                    var thickness = 0.95f * (1f - 0.7f * fade);
+                    var horizontal = Math.Abs(slot.To.X - slot.From.X) > Math.Abs(slot.To.Y - slot.From.Y);
+                    obj.Position = new Vector3(centre, 0f);
+                    obj.Scale = Vector2.One;
+                    slot.Renderer.Size = horizontal ? new Vector2(span.X + 0.6f, thickness) : new Vector2(thickness, span.Y + 0.6f);
+                    slot.Renderer.Color = slot.Tint.WithAlpha(slot.Tint.A * (1f - fade * fade));
+                    break;
+                }
             case Motion.Travel:
-            {
-                var run = EaseOut(Math.Min(1f, t / 0.55f));
-                var at = slot.From + (slot.To - slot.From) * run;
-                obj.Position = new Vector3(at, 0f);
-                var s = slot.StartScale + (slot.EndScale - slot.StartScale) * t;
-                obj.Scale = new Vector2(s, s);
-                slot.Renderer.Size = Vector2.One;
-                slot.Renderer.Color = slot.Tint.WithAlpha(slot.Tint.A * (1f - t * t));
-                break;
-            }
+                {
+                    var run = EaseOut(Math.Min(1f, t / 0.55f));
+                    var at = slot.From + (slot.To - slot.From) * run;
+                    obj.Position = new Vector3(at, 0f);
+                    var s = slot.StartScale + (slot.EndScale - slot.StartScale) * t;
+                    obj.Scale = new Vector2(s, s);
+                    slot.Renderer.Size = Vector2.One;
+                    slot.Renderer.Color = slot.Tint.WithAlpha(slot.Tint.A * (1f - t * t));
+                    break;
+                }
             default:
-            {
-                var at = slot.Follow.IsPresent() ? new Vector2(slot.Follow.Position.X, slot.Follow.Position.Y) : slot.From;
-                obj.Position = new Vector3(at, 0f);
-                var s = slot.StartScale + (slot.EndScale - slot.StartScale) * EaseOut(t);
-                obj.Scale = new Vector2(s, s);
-                slot.Renderer.Size = Vector2.One;
-                slot.Renderer.Color = slot.Tint.WithAlpha(slot.Tint.A * (1f - t * t));
-                break;
-            }
+                {
+                    var at = slot.Follow.IsPresent() ? new Vector2(slot.Follow.Position.X, slot.Follow.Position.Y) : slot.From;
+                    obj.Position = new Vector3(at, 0f);
+                    var s = slot.StartScale + (slot.EndScale - slot.StartScale) * EaseOut(t);
+                    obj.Scale = new Vector2(s, s);
+                    slot.Renderer.Size = Vector2.One;
+                    slot.Renderer.Color = slot.Tint.WithAlpha(slot.Tint.A * (1f - t * t));
+                    break;
+                }
         }
     }
 

@@ -47,7 +47,8 @@ public sealed class LifecycleTests
             var glow = o.CreateChild("Glow");
             glow.LocalPosition = new Vector3(0f, 0.5f, 0f);
             glow.Add(new Probe(journal));
-        }) { Tag = "Red" };
+        })
+        { Tag = "Red" };
         using var host = TestHosts.WithScene(_ => { });
 
         var gem = host.Engine.Instantiate(template, new Vector3(3f, 4f, 0f));

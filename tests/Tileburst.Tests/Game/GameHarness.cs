@@ -12,7 +12,12 @@ internal sealed class GameHarness : IDisposable
 {
     public static readonly IReadOnlyDictionary<char, string> Colors = new Dictionary<char, string>
     {
-        ['R'] = "Red", ['B'] = "Blue", ['G'] = "Green", ['Y'] = "Yellow", ['P'] = "Purple", ['O'] = "Orange",
+        ['R'] = "Red",
+        ['B'] = "Blue",
+        ['G'] = "Green",
+        ['Y'] = "Yellow",
+        ['P'] = "Purple",
+        ['O'] = "Orange",
     };
 
     private GameHarness(HeadlessHost host, World world)
@@ -57,15 +62,15 @@ internal sealed class GameHarness : IDisposable
 
     public static Level MakeLevel(int width, int height, string colors = "RBGY", TileType[]? layout = null,
         GameType gameType = GameType.Moves, int counter = 99, int[]? scoreGoals = null, BlankGoal[]? goals = null) => new()
-    {
-        width = width,
-        height = height,
-        dots = colors.Select(c => PieceTemplates.PieceFor(Colors[c])!).ToArray(),
-        boardLayout = layout ?? [],
-        scoreGoals = scoreGoals ?? [100_000, 200_000, 300_000],
-        endGameRequirements = new EndGameRequirements { gameType = gameType, counterValue = counter },
-        levelGoals = goals ?? [new BlankGoal { numberNeeded = 100_000, matchvalue = "Nothing" }],
-    };
+        {
+            width = width,
+            height = height,
+            dots = colors.Select(c => PieceTemplates.PieceFor(Colors[c])!).ToArray(),
+            boardLayout = layout ?? [],
+            scoreGoals = scoreGoals ?? [100_000, 200_000, 300_000],
+            endGameRequirements = new EndGameRequirements { gameType = gameType, counterValue = counter },
+            levelGoals = goals ?? [new BlankGoal { numberNeeded = 100_000, matchvalue = "Nothing" }],
+        };
 
     public static TileType Cell(int x, int y, TileKind kind) => new() { x = x, y = y, tileKind = kind };
 
