@@ -10,7 +10,10 @@ namespace Tileburst.Desktop.Hosting;
 /// reads, so raylib's input is left as it was. A raw event names the physical button, not the
 /// window: a press counts while the pointer is over this window and the window has the focus, and the
 /// button is mapped as the core pointer maps it (a left-handed mouse). Its position is the
-/// pointer's when it is read, at the start of the next frame.
+/// pointer's when it is read, at the start of the next frame. The raw events can reach this
+/// connection before raylib has read the pointer entering the window (a move and a click at once):
+/// a press that finds the pointer not yet over the window waits a few frames for raylib to catch up,
+/// with what came after it, before it is let go.
 /// </summary>
 internal static unsafe partial class X11RawButtons
 {
@@ -80,8 +83,13 @@ internal static unsafe partial class X11RawButtons
 
     private sealed class Source(nint display, int opcode) : IMouseButtonSource
     {
+        // Frames a press may wait for raylib to see the pointer over the window.
+        private const int PressPatience = 3;
+
         private readonly byte[] map = new byte[256];
+        private readonly Queue<(int Button, bool Down)> waiting = new();
         private int mapped;
+        private int waitedFrames;
         private bool closed;
 
         public void Drain(List<MouseButtonReport> into)
@@ -100,8 +108,7 @@ internal static unsafe partial class X11RawButtons
                 try
                 {
                     var press = cookie->EvType == XiRawButtonPress;
-                    // A release counts wherever it happens, as the window itself gets it after a press on it.
-                    if (!(press ? here : cookie->EvType == XiRawButtonRelease)) continue;
+                    if (!press && cookie->EvType != XiRawButtonRelease) continue;
                     var physical = ((XIRawEvent*)cookie->Data)->Detail;
                     if (!mappedNow)
                     {
@@ -113,12 +120,33 @@ internal static unsafe partial class X11RawButtons
                     // Core button 1 is the primary (the engine's 0), 3 the secondary (its 1); the
                     // middle button and the wheel play no part.
                     var button = logical switch { 1 => 0, 3 => 1, _ => -1 };
-                    if (button >= 0) into.Add(new MouseButtonReport(button, press, position));
+                    if (button >= 0) waiting.Enqueue((button, press));
                 }
                 finally
                 {
                     XFreeEventData(display, cookie);
                 }
+            }
+            Release(into, here, position);
+        }
+
+        /// <summary>
+        /// Hands on the events in their order. A press counts while the pointer is over the window;
+        /// one that is not yet holds itself and what follows for up to a few frames, then is dropped.
+        /// A release counts wherever it happens, as the window itself gets it after a press on it.
+        /// </summary>
+        private void Release(List<MouseButtonReport> into, bool here, System.Numerics.Vector2 position)
+        {
+            while (waiting.TryPeek(out var next))
+            {
+                if (next.Down && !here && waitedFrames < PressPatience)
+                {
+                    waitedFrames++;
+                    return;
+                }
+                waiting.Dequeue();
+                waitedFrames = 0;
+                if (!next.Down || here) into.Add(new MouseButtonReport(next.Button, next.Down, position));
             }
         }
 
