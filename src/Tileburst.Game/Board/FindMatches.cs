@@ -29,37 +29,16 @@ public sealed class FindMatches : Component
     // Searches asked for one right after another in a frame scan the same board back to back in the
     // next frame, so one scan serves them all; only the concrete hits of their row and column bombs
     // repeat, once per search (see SearchCo). A routine started in between ends the run of requests.
-    private Routine? sharedSearch;
-    private SearchRequests? sharedRequests;
-    private long sharedFrame = -1;
+    private RequestBatcher? searches;
+    private Func<RequestBatcher.Batch?, IEnumerator<object?>>? searchBody;
     private readonly List<(bool Row, int Line)> bombHits = new();
     private bool recordBombHits;
 
-    private sealed class SearchRequests
-    {
-        public int Count = 1;
-    }
-
-    public void FindAllMatches()
-    {
-        if (Engine.FastPaths && sharedSearch is not null && sharedFrame == Time.FrameCount && Engine.Routines.IsNewest(sharedSearch))
-        {
-            sharedRequests!.Count++;
-            return;
-        }
-        if (!Engine.FastPaths)
-        {
-            StartRoutine(FindAllMatchesCo());
-            return;
-        }
-        sharedRequests = new SearchRequests();
-        sharedFrame = Time.FrameCount;
-        sharedSearch = StartRoutine(SearchCo(sharedRequests));
-    }
+    public void FindAllMatches() => (searches ??= new RequestBatcher(this)).Request(searchBody ??= SearchCo);
 
     public IEnumerator<object?> FindAllMatchesCo() => SearchCo(null);
 
-    private IEnumerator<object?> SearchCo(SearchRequests? requests)
+    private IEnumerator<object?> SearchCo(RequestBatcher.Batch? requests)
     {
         pendingSearches++;
         try
