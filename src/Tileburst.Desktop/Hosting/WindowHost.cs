@@ -38,7 +38,12 @@ public static class WindowHost
         IAudioBackend? audio = RaylibAudioBackend.Open(audioLog);
         stats?.Mark("sound");
         var starting = Task.Run(() => StartGame(options, audio, audioLog, stats));
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Raylib stops the loop while the window is minimised unless told to run on: the game would not
+        // see the minimising until the window came back, too late to pause. A demo, a recording and a
+        // replay take no notice of the window, so they may stop.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (HearsWindow(options)) flags |= ConfigFlags.AlwaysRunWindow;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Width, Height, Title);
         stats?.Mark("window");
         try
@@ -126,6 +131,7 @@ public static class WindowHost
                 var poll = new MousePoll(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Right));
                 buttons.Feed(engine.Input, letterbox, poll);
                 FeedKeys(engine.Keyboard);
+                if (HearsWindow(options)) engine.Window.Report(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             }
             if (tick) engine.Tick(options.FixedStep ? 1.0 / 60.0 : Math.Clamp(dt, 0.0, MaxFrameTime));
             replay?.AfterFrame(engine);
@@ -157,6 +163,12 @@ public static class WindowHost
         if (stats is not null) options.Output.WriteLine(stats.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer.StaticRedraws));
         return code;
     }
+
+    /// <summary>
+    /// Whether the game hears of the window's focus and minimising. A recording holds no window events,
+    /// so a game being recorded (or replayed) must not pause on them; the demo plays on regardless.
+    /// </summary>
+    private static bool HearsWindow(HostOptions options) => !options.Demo && options.RecordPath is null && options.Replay is null;
 
     /// <summary>Hands every key pressed since the last frame to the game, in order; held arrows repeat.</summary>
     private static void FeedKeys(KeyboardInput keyboard)

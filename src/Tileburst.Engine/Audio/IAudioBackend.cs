@@ -17,17 +17,26 @@ public sealed class RecordingAudioBackend : IAudioBackend
 {
     private readonly GameClock? clock;
     private readonly List<PlayedSound> played = new();
+    private readonly List<PlayedSound> volumeChanges = new();
 
     public RecordingAudioBackend(GameClock? clock = null) => this.clock = clock;
 
     public IReadOnlyList<PlayedSound> Played => played;
+
+    /// <summary>Every change of a playing source's volume, in order (a fade shows as its steps).</summary>
+    public IReadOnlyList<PlayedSound> VolumeChanges => volumeChanges;
 
     public void Play(AudioSource source) =>
         played.Add(new PlayedSound(source.Clip?.Name ?? "", source.Volume, source.Loop, clock?.Now ?? 0, source.Pitch));
 
     public void Stop(AudioSource source) { }
 
-    public void SetVolume(AudioSource source) { }
+    public void SetVolume(AudioSource source) =>
+        volumeChanges.Add(new PlayedSound(source.Clip?.Name ?? "", source.Volume, source.Loop, clock?.Now ?? 0, source.Pitch));
 
-    public void Clear() => played.Clear();
+    public void Clear()
+    {
+        played.Clear();
+        volumeChanges.Clear();
+    }
 }

@@ -46,6 +46,9 @@ public sealed class GameEngine
     public Preferences Preferences { get; }
     public IAudioBackend Audio { get; set; }
 
+    /// <summary>The window's focus and minimised state, as the host reports them.</summary>
+    public WindowEvents Window { get; } = new();
+
     /// <summary>The persistent data directory of the application.</summary>
     public string DataDirectory { get; }
 

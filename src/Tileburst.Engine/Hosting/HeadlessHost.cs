@@ -126,6 +126,20 @@ public sealed class HeadlessHost : IDisposable
         Frame();
     }
 
+    /// <summary>Reports the window's focus lost (false) or back (true), as a desktop host would, and runs one frame.</summary>
+    public void Focus(bool focused)
+    {
+        Engine.Window.Report(focused, Engine.Window.Minimised);
+        Frame();
+    }
+
+    /// <summary>Reports the window minimised (true) or restored (false), and runs one frame.</summary>
+    public void Minimise(bool minimised)
+    {
+        Engine.Window.Report(Engine.Window.Focused, minimised);
+        Frame();
+    }
+
     /// <summary>Clicks the centre of a canvas widget's object: a press frame and a release frame.</summary>
     public void Click(SceneObject widget)
     {

@@ -105,7 +105,9 @@ public static class GameScene
             soundOnSprite = Art.SoundOn,
             soundOffSprite = Art.SoundOff,
         });
-        IconButton(scene, null, "Pause Button", 504, 176, 48, Art.Pause, pauseManager.PauseGame).Button.Owner.Add(new EscapeButton());
+        var pauseButton = IconButton(scene, null, "Pause Button", 504, 176, 48, Art.Pause, pauseManager.PauseGame).Button.Owner;
+        pauseButton.Add(new EscapeButton());
+        pauseManager.pauseButton = pauseButton;
 
         // A short notice over the board while a board without moves is dealt out again; it takes no presses.
         var shuffleNotice = Panel(scene, null, "Shuffle Notice", 270, 432, 420, 64, PanelColor, 32);

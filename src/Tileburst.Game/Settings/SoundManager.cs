@@ -13,6 +13,9 @@ public sealed class SoundManager : Component
     public const string SoundKey = "Sound";
     public const string MusicKey = "Music";
 
+    /// <summary>The music fades down over this long when the window goes out of sight, and back up on return.</summary>
+    public const float SightFadeSeconds = 0.5f;
+
     /// <summary>A pass's layered sound is at most this much louder than one noise.</summary>
     public const float MaxPassGain = 1.3f;
 
@@ -43,26 +46,45 @@ public sealed class SoundManager : Component
     private int pendingPass = 1;
     private Board? board;
 
+    // 1 while the window is in sight, 0 once the fade out of sight is done; the music plays at the
+    // switch's volume times this.
+    private float sightLevel = 1f;
+
     /// <summary>Whether noises may play: "Sound" missing or exactly 1.</summary>
     public bool SoundOn => !Preferences.HasKey(SoundKey) || Preferences.GetInt(SoundKey) == 1;
 
     public override void Start()
     {
         board = FindSingle<Board>();
+        // A scene opened out of sight starts its music silent, to fade in on return.
+        sightLevel = Engine.Window.InSight ? 1f : 0f;
         if (backgroundMusic is null) return;
         backgroundMusic.Play();
-        backgroundMusic.Volume = Preferences.HasKey(MusicKey) && Preferences.GetInt(MusicKey) == 0 ? 0f : 1f;
+        backgroundMusic.Volume = MusicVolume;
     }
 
     public override void Update()
     {
         if (pendingTotal > 0) PlayPass();
+        FadeWithSight();
     }
 
     public void AdjustVolume()
     {
         if (backgroundMusic is null || !Preferences.HasKey(MusicKey)) return;
-        backgroundMusic.Volume = Preferences.GetInt(MusicKey) == 0 ? 0f : 1f;
+        backgroundMusic.Volume = MusicVolume;
+    }
+
+    // The switch's volume (on unless stored as 0), faded by the window's sight.
+    private float MusicVolume => (Preferences.HasKey(MusicKey) && Preferences.GetInt(MusicKey) == 0 ? 0f : 1f) * sightLevel;
+
+    private void FadeWithSight()
+    {
+        var target = Engine.Window.InSight ? 1f : 0f;
+        if (sightLevel == target) return;
+        var step = Time.DeltaTime / SightFadeSeconds;
+        sightLevel = target > sightLevel ? Math.Min(target, sightLevel + step) : Math.Max(target, sightLevel - step);
+        if (backgroundMusic is not null) backgroundMusic.Volume = MusicVolume;
     }
 
     /// <summary>Draws one destroy noise, as every destroyed piece does, and adds it to this pass's layered sound.</summary>
