@@ -6,8 +6,8 @@ namespace Tileburst.Desktop.Editor;
 
 /// <summary>
 /// Measures a level as --report does: the same games on the same seeds (1, 2, ...), one engine each,
-/// on every core, summed up the same way. They are played in batches, so that the editor can show
-/// the progress and a Cancel stops after the batch in hand.
+/// on every core, summed up the same way, game by game so that the editor can show the progress and
+/// a Cancel stops the games not yet begun.
 /// </summary>
 public sealed class BotLevelMeasure(int? jobs = null) : ILevelMeasure
 {
@@ -30,26 +30,34 @@ public sealed class BotLevelMeasure(int? jobs = null) : ILevelMeasure
     /// <summary>Plays the games and fills the run in; on this thread (the tests and benchmarks call it directly).</summary>
     public void Measure(MeasureRun run, string levelsFolder, int games)
     {
-        try
+        var clock = Stopwatch.StartNew();
+        var settings = new GameRunSettings { LevelsDirectory = levelsFolder };
+        var played = new BotGame?[games];
+        var next = -1;
+        var failure = (Exception?)null;
+        // Each game is the report's own (ParallelGames.PlayOne on its seed), taken one at a time by
+        // whichever engine is free, so the bar moves game by game and Cancel stops the next one.
+        void Work(int job)
         {
-            var clock = Stopwatch.StartNew();
-            var settings = new GameRunSettings { LevelsDirectory = levelsFolder };
-            var cores = jobs ?? ParallelGames.DefaultJobs;
-            var batch = Math.Max(2 * cores, 8);
-            var played = new List<BotGame>(games);
-            for (var first = 0; first < games && !run.Cancelled; first += batch)
+            try
             {
-                var work = Enumerable.Range(FirstSeed + first, Math.Min(batch, games - first)).Select(seed => (0, seed)).ToList();
-                played.AddRange(ParallelGames.Play(work, settings, cores));
-                run.AddPlayed(work.Count);
+                for (var i = Interlocked.Increment(ref next); i < games && !run.Cancelled && Volatile.Read(ref failure) is null; i = Interlocked.Increment(ref next))
+                {
+                    played[i] = ParallelGames.PlayOne(0, FirstSeed + i, settings, settings.MaxMoves, job);
+                    run.AddPlayed(1);
+                }
             }
-            if (run.Cancelled) return;
-            run.Finish(Summary(played, clock.Elapsed.TotalSeconds));
+            catch (Exception e)
+            {
+                Interlocked.CompareExchange(ref failure, e, null);
+            }
         }
-        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
-        {
-            run.Fail(e.Message);
-        }
+        var threads = Enumerable.Range(0, Math.Clamp(jobs ?? ParallelGames.DefaultJobs, 1, Math.Max(1, games)))
+            .Select(j => new Thread(() => Work(j), 16 * 1024 * 1024) { IsBackground = true }).ToList();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+        if (failure is not null) run.Fail("The bot could not play the level: " + failure.Message);
+        else if (!run.Cancelled) run.Finish(Summary(played.Select(g => g!).ToList(), clock.Elapsed.TotalSeconds));
     }
 
     internal static MeasureResult Summary(IReadOnlyList<BotGame> games, double seconds)
