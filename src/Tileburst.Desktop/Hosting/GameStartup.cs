@@ -7,7 +7,7 @@ namespace Tileburst.Desktop.Hosting;
 public static class GameStartup
 {
     /// <summary>Engine settings for a run with a real profile: data directory and preferences path from the options.</summary>
-    public static EngineOptions EngineOptionsFor(HostOptions options) => new()
+    public static EngineOptions EngineOptionsFor(HostOptions options) => options.EditPath is not null ? Editor.EditorStartup.EngineOptions(options) : new()
     {
         DataDirectory = Engine.DataDirectory.Resolve(options.DataDirectory),
         PreferencesPath = Engine.DataDirectory.PreferencesPath(options.DataDirectory),
@@ -64,6 +64,11 @@ public static class GameStartup
     public static int Start(GameEngine engine, HostOptions options)
     {
         Directory.CreateDirectory(engine.DataDirectory);
+        if (options.EditPath is not null)
+        {
+            Editor.EditorStartup.Start(engine, options);
+            return ExitCodes.Success;
+        }
         var content = TileburstGame.Install(engine, new GameSetup { LevelsDirectory = options.LevelsDirectory, AdsEnabled = !options.NoAds, DevShortcuts = options.DevShortcuts });
 
         if (options.Level is { } level)

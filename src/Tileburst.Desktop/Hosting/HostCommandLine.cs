@@ -134,6 +134,13 @@ public sealed class HostCommandLine
         Description = "Testing shortcuts: right-clicking a piece while the board takes moves makes it an adjacent bomb.",
     };
 
+    public readonly Option<FileInfo?> Edit = new("--edit")
+    {
+        Description = "Open the level editor on this level file (a new level when it does not exist; default: level.json here).",
+        HelpName = "FILE",
+        Arity = ArgumentArity.ZeroOrOne,
+    };
+
     private readonly Func<HostOptions, int> run;
 
     public HostCommandLine(Func<HostOptions, int> run)
@@ -162,6 +169,7 @@ public sealed class HostCommandLine
         Command.Options.Add(Replay);
         Command.Options.Add(From);
         Command.Options.Add(Dev);
+        Command.Options.Add(Edit);
 
         // The range is checked while the value is read: a validator that read a value the parser had
         // refused would throw instead of reporting.
@@ -174,6 +182,20 @@ public sealed class HostCommandLine
         WholeNumber(From, 0);
         FilePath(Screenshot);
         FilePath(Record);
+        Edit.CustomParser = result =>
+        {
+            if (result.Tokens.Count == 0) return null;
+            var token = result.Tokens[^1].Value;
+            try
+            {
+                if (!string.IsNullOrWhiteSpace(token)) return new FileInfo(token);
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+            }
+            result.AddError($"--edit expects a level file path, not '{token}'.");
+            return null;
+        };
         FilePath(Replay);
         DataDirectory.Validators.Add(result =>
         {
@@ -222,6 +244,7 @@ public sealed class HostCommandLine
         ReplayPath = result.GetValue(Replay)?.FullName,
         ReplayFrom = result.GetValue(From),
         DevShortcuts = result.GetValue(Dev),
+        EditPath = result.GetResult(Edit) is null ? null : (result.GetValue(Edit)?.FullName ?? Path.GetFullPath(Editor.EditorStartup.DefaultFile)),
         Output = result.InvocationConfiguration.Output,
         Error = result.InvocationConfiguration.Error,
     };
@@ -255,12 +278,14 @@ public sealed class HostCommandLine
         if (result.GetValue(Games) is not null && !bot && !report) result.AddError("--games only applies to --bot or --report.");
         if (chaos && !bot) result.AddError("--chaos only applies to --bot.");
         if (frames is not null && bot && !chaos) result.AddError("--frames with --bot needs --chaos: the normal bot is bounded by --moves and --games.");
-        if (result.GetValue(Jobs) is not null && !(bot && !chaos && result.GetValue(Games) is not null) && !report)
+        if (result.GetValue(Jobs) is not null && !(bot && !chaos && result.GetValue(Games) is not null) && !report && result.GetResult(Edit) is null)
             result.AddError("--jobs only applies to --bot --games G (without --chaos) or --report.");
         if (result.GetValue(Json) && !report) result.AddError("--json only applies to --report.");
         if (report && (bot || headless || result.GetValue(Demo) || frames is not null || result.GetValue(Level) is not null))
             result.AddError("--report plays every level headless on its own; it takes --levels, --games, --jobs, --seed, --data-dir and --json.");
         if (result.GetValue(Stats) && (headless || bot || report)) result.AddError("--stats times the window's frames; it cannot be combined with --headless, --bot or --report.");
+        if (result.GetResult(Edit) is not null && (headless || bot || report || replay || record || result.GetValue(Demo) || result.GetValue(Level) is not null || result.GetValue(LevelsDirectory) is not null))
+            result.AddError("--edit opens the level editor in the window; it takes --frames, --screenshot, --fixed-step, --seed, --jobs and --no-ads only.");
         if (result.GetValue(Demo) && (headless || bot)) result.AddError("--demo plays in the window; it cannot be combined with --headless or --bot.");
     }
 

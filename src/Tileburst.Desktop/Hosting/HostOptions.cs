@@ -75,6 +75,9 @@ public sealed record HostOptions
     /// <summary>Offer the game's testing shortcuts (the secondary button makes a piece an adjacent bomb).</summary>
     public bool DevShortcuts { get; init; }
 
+    /// <summary>Open the level editor on this file (null: not editing; the file need not exist).</summary>
+    public string? EditPath { get; init; }
+
     public TextWriter Output { get; init; } = Console.Out;
     public TextWriter Error { get; init; } = Console.Error;
 }

@@ -197,6 +197,16 @@ public static class WindowHost
         KeyboardKey.Enter or KeyboardKey.KpEnter => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt) ? null : Key.Enter,
         KeyboardKey.Tab => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? Key.BackTab : Key.Tab,
         KeyboardKey.Escape => Key.Escape,
+        >= KeyboardKey.One and <= KeyboardKey.Nine when !Control() => Key.Digit1 + (key - KeyboardKey.One),
+        >= KeyboardKey.Kp1 and <= KeyboardKey.Kp9 when !Control() => Key.Digit1 + (key - KeyboardKey.Kp1),
+        KeyboardKey.Z when Control() => Shift() ? Key.Redo : Key.Undo,
+        KeyboardKey.Y when Control() => Key.Redo,
+        KeyboardKey.S when Control() => Key.Save,
         _ => null,
     };
+
+    private static bool Control() => Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
+        || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper);
+
+    private static bool Shift() => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
 }

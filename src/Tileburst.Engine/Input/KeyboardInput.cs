@@ -14,6 +14,22 @@ public enum Key
     /// <summary>Shift and Tab together: the previous control.</summary>
     BackTab,
     Escape,
+
+    /// <summary>The number keys 1 to 9 of the main row or the keypad.</summary>
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    Digit5,
+    Digit6,
+    Digit7,
+    Digit8,
+    Digit9,
+
+    /// <summary>Ctrl+Z, Ctrl+Y (or Ctrl+Shift+Z) and Ctrl+S, as one press each.</summary>
+    Undo,
+    Redo,
+    Save,
 }
 
 /// <summary>
