@@ -226,7 +226,7 @@ public sealed class GameBot
         return false;
     }
 
-    /// <summary>The board as text, top row first: colour initials, '#' blank, 'C' concrete, 'S' slime, '.' empty.</summary>
+    /// <summary>The board as text, top row first: colour initials, a filled cell's letter ('#' blank, 'C' concrete, 'S' slime), '.' empty.</summary>
     public static string Picture(Board board)
     {
         var lines = new List<string>();
@@ -236,9 +236,7 @@ public sealed class GameBot
             for (var c = 0; c < board.width; c++)
             {
                 var p = board.allDots[c, r];
-                line[c] = board.IsBlank(c, r) ? '#'
-                    : board.concreteTiles[c, r].IsPresent() ? 'C'
-                    : board.SlimeTileAt(c, r).IsPresent() ? 'S'
+                line[c] = board.FillingAt(c, r) is { } kind ? ObstacleRules.Of(kind).Letter
                     : p.IsPresent() ? (p.Tag.Length > 0 ? char.ToLowerInvariant(p.Tag[0]) : '?') : '.';
                 if (p.IsPresent() && p.GetComponent<Dot>() is { isMatched: true }) line[c] = char.ToUpperInvariant(line[c]);
             }

@@ -95,10 +95,9 @@ public sealed partial class Board
         }
     }
 
-    /// <summary>Whether a swipe between two neighbouring cells would swap: a piece on both, a lock on neither.</summary>
+    /// <summary>Whether a swipe between two neighbouring cells would swap: a piece on both, a tile that blocks swaps on neither.</summary>
     internal bool SwapAccepted(int ac, int ar, int bc, int br) =>
-        allDots[ac, ar].IsPresent() && allDots[bc, br].IsPresent()
-        && !lockTiles[ac, ar].IsPresent() && !lockTiles[bc, br].IsPresent();
+        allDots[ac, ar].IsPresent() && allDots[bc, br].IsPresent() && !BlocksSwap(ac, ar) && !BlocksSwap(bc, br);
 
     /// <summary>
     /// The first fill avoids runs but may leave no move at all, and only a settling cascade looks for a
@@ -236,7 +235,7 @@ public sealed partial class Board
     }
 
     private bool ShapeHasRoomForMove() => MoveShape.AnySwapCanMakeRun(width, height,
-        (c, r) => allDots[c, r].IsPresent(), (c, r) => lockTiles[c, r].IsPresent());
+        (c, r) => allDots[c, r].IsPresent(), BlocksSwap);
 
     /// <summary>Whether a colour bomb stands beside a piece it may swap with (no lock on either cell).</summary>
     internal bool HasColorBombSwap()

@@ -20,10 +20,14 @@ public sealed partial class Board : Component
     public int height;
     public int offSet;
     public Template? tilePrefab;
-    public Template? lockTilePrefab;
-    public Template? breakableTilesPrefab;
-    public Template? concreteTilePrefab;
-    public Template? slimePiecePrefab;
+
+    /// <summary>The template of each obstacle tile kind; a kind without one places no tiles.</summary>
+    public Dictionary<TileKind, Template> obstaclePrefabs = new();
+
+    public Template? lockTilePrefab { get => PrefabOf(TileKind.Lock); set => SetPrefab(TileKind.Lock, value); }
+    public Template? breakableTilesPrefab { get => PrefabOf(TileKind.Breakable); set => SetPrefab(TileKind.Breakable, value); }
+    public Template? concreteTilePrefab { get => PrefabOf(TileKind.Concrete); set => SetPrefab(TileKind.Concrete, value); }
+    public Template? slimePiecePrefab { get => PrefabOf(TileKind.Slime); set => SetPrefab(TileKind.Slime, value); }
     public Template[] dots = [];
     public Template? destroyEffect;
     public TileType[] boardLayout = [];
@@ -175,10 +179,7 @@ public sealed partial class Board : Component
         goalManager = FindSingle<GoalManager>();
         soundManager = FindSingle<SoundManager>();
         scoreManager = FindSingle<ScoreManager>()!;
-        breakableTiles = new TileBackground?[width, height];
-        lockTiles = new TileBackground?[width, height];
-        concreteTiles = new TileBackground?[width, height];
-        slimeTiles = new TileBackground?[width, height];
+        MakeTileGrids();
         findMatches = FindSingle<FindMatches>()!;
         blankSpaces = new bool[width, height];
         allDots = new SceneObject?[width, height];
@@ -186,21 +187,31 @@ public sealed partial class Board : Component
         currentState = GameState.pause;
     }
 
-    /// <summary>Whether a cell may hold a piece: not blank, no concrete, no slime.</summary>
-    internal bool IsEligible(int column, int row) =>
-        !blankSpaces[column, row] && !concreteTiles[column, row].IsPresent() && !slimeTiles[column, row].IsPresent();
+    /// <summary>Whether a cell may hold a piece: not blank, and no tile that fills its cell stands there.</summary>
+    internal bool IsEligible(int column, int row) => !blankSpaces[column, row] && !AnyTileAt(filling, column, row);
+
+    /// <summary>Whether a tile that blocks swaps stands on the cell.</summary>
+    internal bool BlocksSwap(int column, int row) => AnyTileAt(blocking, column, row);
 
     internal bool IsBlank(int column, int row) => blankSpaces[column, row];
+
+    /// <summary>What keeps a cell from holding a piece: a hole, or the first tile (in the table's order) that fills it; null for an eligible cell.</summary>
+    internal TileKind? FillingAt(int column, int row)
+    {
+        if (blankSpaces[column, row]) return TileKind.Blank;
+        foreach (var rule in ObstacleRules.Tiles)
+        {
+            if (rule.FillsCell && TilesOf(rule.Kind)[column, row].IsPresent()) return rule.Kind;
+        }
+        return null;
+    }
 
     internal TileBackground? SlimeTileAt(int column, int row) => slimeTiles[column, row];
 
     public void SetUp()
     {
         GenerateBlankSpaces();
-        GenerateBreakableTiles();
-        GenerateLockTiles();
-        GenerateConcreteTiles();
-        GenerateSlimeTiles();
+        GenerateObstacleTiles();
         for (var column = 0; column < width; column++)
         {
             for (var row = 0; row < height; row++)
@@ -307,20 +318,7 @@ public sealed partial class Board : Component
         var dot = piece.GetComponent<Dot>()!;
         if (!dot.isMatched) return;
 
-        var breakable = breakableTiles[column, row];
-        if (breakable.IsPresent())
-        {
-            breakable.TakeDamage(1);
-            if (breakable.hitPoints <= 0) breakableTiles[column, row] = null;
-        }
-        var lockTile = lockTiles[column, row];
-        if (lockTile.IsPresent())
-        {
-            lockTile.TakeDamage(1);
-            if (lockTile.hitPoints <= 0) lockTiles[column, row] = null;
-        }
-        DamageConcrete(column, row);
-        DamageSlime(column, row);
+        DamageTilesFor(column, row);
         if (goalManager.IsPresent())
         {
             goalManager.CompareGoal(piece.Tag);
