@@ -19,13 +19,19 @@ public enum SpriteStyle
 /// <summary>A picture painted for a sprite name.</summary>
 public sealed record PaintedSprite(PixelImage Image, SpriteStyle Style, bool HasOwnArt);
 
-/// <summary>Paints the picture for a sprite name in the sprite's tint. Unknown names get a tinted rounded square.</summary>
+/// <summary>
+/// Paints the picture for a sprite name in the sprite's tint. Unknown names get a tinted rounded square
+/// (a level file may name any goal picture), except tile pictures, which must each have a painter.
+/// </summary>
 public static class SpritePainter
 {
     public const int DefaultSize = 128;
 
     /// <summary>A picture of the renderer's own: the lock drawn over stretched locked level tiles.</summary>
     public const string LockIconName = "desktop.lock";
+
+    /// <summary>The names of the board's cell and tile pictures, which all have art of their own.</summary>
+    public const string TilePrefix = "tile.";
 
     public static PaintedSprite Paint(string name, Color tint, int size = DefaultSize)
     {
@@ -72,6 +78,9 @@ public static class SpritePainter
             case "ui.clock": IconPainter.Clock(image, color); break;
             case "ui.tick": IconPainter.Tick(image, color); break;
             case LockIconName: IconPainter.LockIcon(image); break;
+            case var tile when tile.StartsWith(TilePrefix, StringComparison.Ordinal):
+                // The board's own pictures are never guessed at: a tile kind without its painter is a fault.
+                throw new InvalidOperationException($"no painter for the tile picture \"{name}\": give its kind a case here and a method in TilePainter");
             default:
                 var pieceColor = name.StartsWith("piece.", StringComparison.Ordinal) ? name["piece.".Length..] : "";
                 var pieceShape = PiecePainter.ShapeOf(pieceColor);

@@ -5,7 +5,7 @@ namespace Tileburst.Desktop.Bot;
 
 /// <summary>
 /// What a settled board must satisfy: every eligible cell holds exactly one present piece whose cell is
-/// that cell; blank, concrete and slime cells hold none; every live piece is in the grid.
+/// that cell; a cell that is blank or under a tile that fills it holds none; every live piece is in the grid.
 /// </summary>
 public static class BoardInvariants
 {
@@ -21,7 +21,7 @@ public static class BoardInvariants
                 var present = piece.IsPresent() && !piece.IsDestroyRequested;
                 if (!board.IsEligible(c, r))
                 {
-                    if (present) problems.Add($"cell ({c}, {r}) is blank, concrete or slime but holds {piece!.Name}");
+                    if (present) problems.Add($"cell ({c}, {r}) takes no piece ({ObstacleRules.Of(board.FillingAt(c, r)!.Value).DisplayName}) but holds {piece!.Name}");
                     continue;
                 }
                 if (!present)

@@ -28,14 +28,8 @@ public sealed class ChaosBot
     private EndGameManager? endGame;
     private ScoreManager? scoreManager;
     private GoalManager? goalManager;
-    private bool cascading;
-    // As in the normal bot: a cascade stopped at the board's pass bound leaves its last runs standing.
-    private int cascadePasses;
-    private bool leftRunsAtBound;
-    private int quietFrames;
-    private long lastShuffleFrame = -RestFrames;
+    private BoardWatch? watch;
     private string? result;
-    private double cascadeSince;
     private double progressSince;
     private double endedSince;
     private (int, int, int, GameState) progress;
@@ -103,31 +97,15 @@ public sealed class ChaosBot
         // Kept for the game's summary: they still hold their values once the scene has gone.
         scoreManager = Engine.FindSingle<ScoreManager>();
         goalManager = Engine.FindSingle<GoalManager>();
-        board.PassStarted += () =>
-        {
-            Passes++;
-            cascadePasses++;
-            if (!cascading) cascadeSince = Engine.Time.Now;
-            cascading = true;
-        };
-        board.CascadeSettled += () =>
-        {
-            cascading = false;
-            leftRunsAtBound = cascadePasses >= Board.MaxPassesPerCascade;
-            cascadePasses = 0;
-            Note("cascade settled");
-        };
+        watch = new BoardWatch(board, () => Engine.Time.Now);
+        board.PassStarted += () => Passes++;
+        board.CascadeSettled += () => Note("cascade settled");
         board.BombMade += () => BombsMade++;
         board.ShuffleStarted += () =>
         {
             Shuffles++;
-            lastShuffleFrame = Frames;
             Note("shuffle");
         };
-        cascading = false;
-        cascadePasses = 0;
-        leftRunsAtBound = false;
-        quietFrames = 0;
         result = null;
         scheduled = null;
         lastProblems = new HashSet<string>();
@@ -290,17 +268,14 @@ public sealed class ChaosBot
         if (Progress() != progress || Ended() is not null) goalsSeen = Goals();
 
         var problems = BoardInvariants.CheckMoment(Engine, board);
-        // In play the board says when nothing is pending; paused or ended, a quiet spell has to do.
-        var inPlay = board.currentState == GameState.move;
-        var atRest = inPlay
-            ? board.IsSettled
-            : !cascading && board.currentState != GameState.wait && GameBot.AllAtRest(board) && Frames - lastShuffleFrame > RestFrames;
-        quietFrames = atRest ? quietFrames + 1 : 0;
-        if (quietFrames == (inPlay ? 1 : RestFrames))
+        // In play the board is checked the frame it settles; paused or ended, after a quiet spell.
+        var watch = this.watch!;
+        watch.Observe(Ended() is not null);
+        if (watch.RestFrames == (watch.InPlay ? 1 : RestFrames))
         {
             RestChecks++;
             problems.AddRange(BoardInvariants.Check(Engine, board).Select(p => "at rest: " + p));
-            if (inPlay && !leftRunsAtBound) problems.AddRange(BoardInvariants.CheckNothingLeft(board).Select(p => "at rest: " + p));
+            if (watch.InPlay && !watch.LeftRunsAtBound) problems.AddRange(BoardInvariants.CheckNothingLeft(board).Select(p => "at rest: " + p));
         }
         // A fault that stays is one violation, not one a frame.
         var now = new HashSet<string>(problems);
@@ -327,7 +302,7 @@ public sealed class ChaosBot
     private void CheckProgress()
     {
         var now = Engine.Time.Now;
-        if (cascading && now - cascadeSince > GameBot.SettleSeconds)
+        if (watch!.Cascading && now - watch.CascadeSince > GameBot.SettleSeconds)
         {
             GiveUp($"the cascade did not settle within {GameBot.SettleSeconds:0} simulated seconds");
             return;

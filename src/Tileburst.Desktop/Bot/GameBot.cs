@@ -18,11 +18,7 @@ public sealed class GameBot
     private readonly int levelIndex;
     private readonly int seed;
     private readonly List<string> violationLog = new();
-    private bool cascading;
-    // Passes of the cascade under way, and whether the last one to settle stopped at the board's pass
-    // bound: its last runs then stand, flagged, until the next match, as the board means them to.
-    private int cascadePasses;
-    private bool leftRunsAtBound;
+    private BoardWatch? watch;
     private BotGame? startOfGame;
 
     /// <summary>Simulated seconds without any change of counter, score or goals after which a game is stuck.</summary>
@@ -83,23 +79,10 @@ public sealed class GameBot
     {
         startOfGame = Totals();
         Replay.ReplayRecorder.StartLevel(Engine, levelIndex);
-        cascading = false;
-        cascadePasses = 0;
-        leftRunsAtBound = false;
         host.Frames(2);
         var board = Engine.FindSingle<Board>() ?? throw new InvalidOperationException("The game scene has no board.");
-        board.PassStarted += () =>
-        {
-            Passes++;
-            cascadePasses++;
-            cascading = true;
-        };
-        board.CascadeSettled += () =>
-        {
-            cascading = false;
-            leftRunsAtBound = cascadePasses >= Board.MaxPassesPerCascade;
-            cascadePasses = 0;
-        };
+        watch = new BoardWatch(board, () => Engine.Time.Now);
+        board.PassStarted += () => Passes++;
         board.BombMade += () => BombsMade++;
         board.ShuffleStarted += () => Shuffles++;
         var endGame = Engine.FindSingle<EndGameManager>();
@@ -199,14 +182,11 @@ public sealed class GameBot
     }
 
     /// <summary>
-    /// Runs until the board takes moves, every piece rests on its cell and no shuffle is pending; false
-    /// when that did not happen within <see cref="SettleSeconds"/>.
+    /// Runs until the board takes moves with nothing pending, or the game has ended and its board is at
+    /// rest; false when that did not happen within <see cref="SettleSeconds"/>.
     /// </summary>
     private bool WaitForPlay(Board board)
     {
-        var quietFrames = 0;
-        var endedQuiet = 0;
-        var shuffles = Shuffles;
         var end = Engine.Time.Now + SettleSeconds;
         while (Engine.Time.Now < end)
         {
@@ -214,19 +194,16 @@ public sealed class GameBot
             // opens only once the last cascade has settled, so a short quiet spell after it confirms it.
             var endGame = Engine.FindSingle<EndGameManager>();
             var ended = Ended(endGame) is not null && board.currentState != GameState.wait;
-            endedQuiet = ended && !cascading && !board.SwapInFlight && AllAtRest(board) ? endedQuiet + 1 : 0;
-            if (endedQuiet > 40) return true;
-            var calm = board.currentState == GameState.move && !cascading && AllAtRest(board) && shuffles == Shuffles;
-            quietFrames = calm ? quietFrames + 1 : 0;
-            shuffles = Shuffles;
-            // A shuffle starts as a cascade settles and deals 1 s later: wait that out too.
-            if (quietFrames > 70) return true;
+            watch!.Observe(ended);
+            if (ended && watch.RestFramesInPhase > 40) return true;
+            // A player's pause before the next swipe; the bot's pinned runs are played at this pace.
+            if (watch.InPlay && watch.RestFramesInPhase > 70) return true;
             host.Frame();
         }
         return false;
     }
 
-    /// <summary>The board as text, top row first: colour initials, '#' blank, 'C' concrete, 'S' slime, '.' empty.</summary>
+    /// <summary>The board as text, top row first: colour initials, a filled cell's letter ('#' blank, 'C' concrete, 'S' slime), '.' empty.</summary>
     public static string Picture(Board board)
     {
         var lines = new List<string>();
@@ -236,9 +213,7 @@ public sealed class GameBot
             for (var c = 0; c < board.width; c++)
             {
                 var p = board.allDots[c, r];
-                line[c] = board.IsBlank(c, r) ? '#'
-                    : board.concreteTiles[c, r].IsPresent() ? 'C'
-                    : board.SlimeTileAt(c, r).IsPresent() ? 'S'
+                line[c] = board.FillingAt(c, r) is { } kind ? ObstacleRules.Of(kind).Letter
                     : p.IsPresent() ? (p.Tag.Length > 0 ? char.ToLowerInvariant(p.Tag[0]) : '?') : '.';
                 if (p.IsPresent() && p.GetComponent<Dot>() is { isMatched: true }) line[c] = char.ToUpperInvariant(line[c]);
             }
@@ -247,21 +222,10 @@ public sealed class GameBot
         return string.Join("\n", lines);
     }
 
-    internal static bool AllAtRest(Board board)
-    {
-        foreach (var obj in board.allDots)
-        {
-            if (!obj.IsPresent()) continue;
-            var dot = obj.GetComponent<Dot>()!;
-            if (obj.Position.X != dot.column || obj.Position.Y != dot.row) return false;
-        }
-        return true;
-    }
-
     private void CheckBoard(Board board)
     {
         var problems = BoardInvariants.Check(Engine, board);
-        if (board.currentState == GameState.move && !leftRunsAtBound) problems.AddRange(BoardInvariants.CheckNothingLeft(board));
+        if (board.currentState == GameState.move && watch?.LeftRunsAtBound != true) problems.AddRange(BoardInvariants.CheckNothingLeft(board));
         if (problems.Count == 0) return;
         // The board once, after the check's last problem.
         problems[^1] += "; the board:\n" + Picture(board);

@@ -39,7 +39,7 @@ public static class MoveChooser
     }
 
     private static bool Swappable(Board board, int c, int r) =>
-        board.allDots[c, r].IsPresent() && !board.lockTiles[c, r].IsPresent();
+        board.allDots[c, r].IsPresent() && !board.BlocksSwap(c, r);
 
     private static int Value(Board board, int c1, int r1, int c2, int r2)
     {
@@ -81,15 +81,18 @@ public static class MoveChooser
     private static int CellValue(Board board, int c, int r, string tag)
     {
         var value = 4;
-        if (board.breakableTiles[c, r].IsPresent()) value += 6;
-        if (board.lockTiles[c, r].IsPresent()) value += 6;
-        foreach (var (dc, dr) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+        foreach (var rule in ObstacleRules.Tiles)
         {
-            var x = c + dc;
-            var y = r + dr;
-            if (x < 0 || y < 0 || x >= board.width || y >= board.height) continue;
-            if (board.concreteTiles[x, y].IsPresent()) value += 5;
-            if (board.SlimeTileAt(x, y).IsPresent()) value += 8;
+            var tiles = board.TilesOf(rule.Kind);
+            if (rule.Damage == TileDamage.OwnPiece && tiles[c, r].IsPresent()) value += rule.BotWorth;
+            if (rule.Damage != TileDamage.Neighbours) continue;
+            foreach (var (dc, dr) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+            {
+                var x = c + dc;
+                var y = r + dr;
+                if (x < 0 || y < 0 || x >= board.width || y >= board.height) continue;
+                if (tiles[x, y].IsPresent()) value += rule.BotWorth;
+            }
         }
         if (WantedColour(board, tag)) value += 3;
         return value;

@@ -70,11 +70,11 @@ public sealed partial class Board
 
     public void BombRow(int row)
     {
-        for (var i = 0; i < width; i++) Hit(concreteTiles, i, row);
+        for (var i = 0; i < width; i++) HitByLineBomb(i, row);
     }
 
     public void BombColumn(int column)
     {
-        for (var j = 0; j < height; j++) Hit(concreteTiles, column, j);
+        for (var j = 0; j < height; j++) HitByLineBomb(column, j);
     }
 }

@@ -34,7 +34,7 @@ public sealed partial class Board
         return false;
     }
 
-    private static bool SameTag(SceneObject? piece, string tag) => piece.IsPresent() && piece.Tag == tag;
+    private static bool SameTag(SceneObject? piece, string tag) => RunIndex.SameTag(piece, tag);
 
     public bool SwitchAndCheck(int column, int row, Vector2 direction)
     {
@@ -52,7 +52,7 @@ public sealed partial class Board
     /// </summary>
     public bool IsDeadLocked()
     {
-        var runs = new RunIndex(this);
+        var runs = new RunIndex(allDots);
         for (var c = 0; c < width; c++)
         {
             for (var r = 0; r < height; r++)
@@ -84,7 +84,7 @@ public sealed partial class Board
     /// </summary>
     internal void AddPiecesWithMoves(List<SceneObject> moves)
     {
-        var runs = new RunIndex(this);
+        var runs = new RunIndex(allDots);
         for (var c = 0; c < width; c++)
         {
             for (var r = 0; r < height; r++)
@@ -95,10 +95,9 @@ public sealed partial class Board
         }
     }
 
-    /// <summary>Whether a swipe between two neighbouring cells would swap: a piece on both, a lock on neither.</summary>
+    /// <summary>Whether a swipe between two neighbouring cells would swap: a piece on both, a tile that blocks swaps on neither.</summary>
     internal bool SwapAccepted(int ac, int ar, int bc, int br) =>
-        allDots[ac, ar].IsPresent() && allDots[bc, br].IsPresent()
-        && !lockTiles[ac, ar].IsPresent() && !lockTiles[bc, br].IsPresent();
+        allDots[ac, ar].IsPresent() && allDots[bc, br].IsPresent() && !BlocksSwap(ac, ar) && !BlocksSwap(bc, br);
 
     /// <summary>
     /// The first fill avoids runs but may leave no move at all, and only a settling cascade looks for a
@@ -124,22 +123,7 @@ public sealed partial class Board
             {
                 if (piece.IsPresent()) pieces.Add(piece!);
             }
-            for (var i = 0; i < width; i++)
-            {
-                for (var j = 0; j < height; j++)
-                {
-                    if (!IsEligible(i, j) || pieces.Count == 0) continue;
-                    var pieceToUse = DrawAvoidingRun(i, j, pieces.Count, pieces, static (list, k) => list[k].Tag);
-                    var piece = pieces[pieceToUse];
-                    var dot = piece.GetComponent<Dot>()!;
-                    dot.column = i;
-                    dot.row = j;
-                    piece.Position = new Vector3(i, j + offSet, 0);
-                    piece.Name = CellName(i, j);
-                    allDots[i, j] = piece;
-                    pieces.RemoveAt(pieceToUse);
-                }
-            }
+            PieceDeal.Deal(this, pieces, dropFromAbove: true);
         }
     }
 
@@ -178,21 +162,8 @@ public sealed partial class Board
             }
         }
         yield return new WaitForSeconds(0.5f);
-        for (var i = 0; i < width; i++)
-        {
-            for (var j = 0; j < height; j++)
-            {
-                // A settled board has one piece per eligible cell; should the list run dry, leave the rest empty.
-                if (!IsEligible(i, j) || newBoard.Count == 0) continue;
-                var pieceToUse = DrawAvoidingRun(i, j, newBoard.Count, newBoard, static (list, k) => list[k].Tag);
-                var piece = newBoard[pieceToUse];
-                var dot = piece.GetComponent<Dot>()!;
-                dot.column = i;
-                dot.row = j;
-                allDots[i, j] = piece;
-                newBoard.RemoveAt(pieceToUse);
-            }
-        }
+        // A settled board has one piece per eligible cell; should the list run dry, the rest stay empty.
+        PieceDeal.Deal(this, newBoard, dropFromAbove: false);
         if (IsDeadLocked())
         {
             if (AnyDealCanMakeMove())
@@ -236,7 +207,7 @@ public sealed partial class Board
     }
 
     private bool ShapeHasRoomForMove() => MoveShape.AnySwapCanMakeRun(width, height,
-        (c, r) => allDots[c, r].IsPresent(), (c, r) => lockTiles[c, r].IsPresent());
+        (c, r) => allDots[c, r].IsPresent(), BlocksSwap);
 
     /// <summary>Whether a colour bomb stands beside a piece it may swap with (no lock on either cell).</summary>
     internal bool HasColorBombSwap()
@@ -251,101 +222,5 @@ public sealed partial class Board
             }
         }
         return false;
-    }
-
-    /// <summary>The runs of three of the present grid, indexed by cell, for swap trials without rescans.</summary>
-    private readonly struct RunIndex
-    {
-        private readonly Board board;
-        private readonly int total;
-        private readonly int[,] through;
-
-        public RunIndex(Board board)
-        {
-            this.board = board;
-            through = new int[board.width, board.height];
-            var count = 0;
-            for (var c = 0; c < board.width; c++)
-            {
-                for (var r = 0; r < board.height; r++)
-                {
-                    var piece = board.allDots[c, r];
-                    if (!piece.IsPresent()) continue;
-                    if (c < board.width - 2 && SameTag(board.allDots[c + 1, r], piece.Tag) && SameTag(board.allDots[c + 2, r], piece.Tag))
-                    {
-                        count++;
-                        through[c, r]++;
-                        through[c + 1, r]++;
-                        through[c + 2, r]++;
-                    }
-                    if (r < board.height - 2 && SameTag(board.allDots[c, r + 1], piece.Tag) && SameTag(board.allDots[c, r + 2], piece.Tag))
-                    {
-                        count++;
-                        through[c, r]++;
-                        through[c, r + 1]++;
-                        through[c, r + 2]++;
-                    }
-                }
-            }
-            total = count;
-        }
-
-        /// <summary>Whether the grid after swapping the pieces of cells a and b holds any run.</summary>
-        public bool SwapMakesRun(int ac, int ar, int bc, int br)
-        {
-            var grid = board.allDots;
-            // Runs that touch neither cell survive the swap.
-            var touching = through[ac, ar] + through[bc, br] - SharedRuns(ac, ar, bc, br);
-            if (total - touching > 0) return true;
-            (grid[ac, ar], grid[bc, br]) = (grid[bc, br], grid[ac, ar]);
-            var found = RunThrough(ac, ar) || RunThrough(bc, br);
-            (grid[ac, ar], grid[bc, br]) = (grid[bc, br], grid[ac, ar]);
-            return found;
-        }
-
-        /// <summary>Runs of the unswapped grid that contain both neighbouring cells.</summary>
-        private int SharedRuns(int ac, int ar, int bc, int br)
-        {
-            var n = 0;
-            var grid = board.allDots;
-            if (ar == br)
-            {
-                // Horizontal neighbours: runs starting at ac-1 or ac along the row.
-                for (var start = ac - 1; start <= ac; start++)
-                {
-                    if (start < 0 || start + 2 >= board.width) continue;
-                    if (IsRun(grid[start, ar], grid[start + 1, ar], grid[start + 2, ar])) n++;
-                }
-            }
-            else
-            {
-                for (var start = ar - 1; start <= ar; start++)
-                {
-                    if (start < 0 || start + 2 >= board.height) continue;
-                    if (IsRun(grid[ac, start], grid[ac, start + 1], grid[ac, start + 2])) n++;
-                }
-            }
-            return n;
-        }
-
-        private static bool IsRun(SceneObject? a, SceneObject? b, SceneObject? c) =>
-            a.IsPresent() && SameTag(b, a.Tag) && SameTag(c, a.Tag);
-
-        /// <summary>Any run of three that contains the cell.</summary>
-        private bool RunThrough(int c, int r)
-        {
-            var grid = board.allDots;
-            for (var start = c - 2; start <= c; start++)
-            {
-                if (start < 0 || start + 2 >= board.width) continue;
-                if (IsRun(grid[start, r], grid[start + 1, r], grid[start + 2, r])) return true;
-            }
-            for (var start = r - 2; start <= r; start++)
-            {
-                if (start < 0 || start + 2 >= board.height) continue;
-                if (IsRun(grid[c, start], grid[c, start + 1], grid[c, start + 2])) return true;
-            }
-            return false;
-        }
     }
 }

@@ -5,23 +5,94 @@ namespace Tileburst.Game;
 
 public sealed partial class Board
 {
-    public void GenerateBreakableTiles() => Place(TileKind.Breakable, breakableTilesPrefab, breakableTiles);
+    // One grid per obstacle tile kind, indexed by kind; the named grids are the same arrays. The grids
+    // each rule asks about are picked once per board, so the per-cell checks loop over a few arrays.
+    private TileBackground?[][,] tileGrids = [];
+    private TileBackground?[][,] filling = [];
+    private TileBackground?[][,] blocking = [];
+    private (TileRule Rule, TileBackground?[,] Grid)[] hitByOwnPiece = [];
+    private (TileRule Rule, TileBackground?[,] Grid)[] hitByNeighbours = [];
+    private TileBackground?[][,] hitByLineBombs = [];
 
-    public void GenerateLockTiles() => Place(TileKind.Lock, lockTilePrefab, lockTiles);
+    /// <summary>The grid of an obstacle tile kind, indexed [column, row].</summary>
+    internal TileBackground?[,] TilesOf(TileKind kind) => tileGrids[(int)kind];
 
-    public void GenerateConcreteTiles() => Place(TileKind.Concrete, concreteTilePrefab, concreteTiles);
-
-    public void GenerateSlimeTiles() => Place(TileKind.Slime, slimePiecePrefab, slimeTiles);
-
-    private void Place(TileKind kind, Template? prefab, TileBackground?[,] grid)
+    private void MakeTileGrids()
     {
-        if (prefab is null) return;
+        tileGrids = new TileBackground?[ObstacleRules.All.Max(r => (int)r.Kind) + 1][,];
+        foreach (var rule in ObstacleRules.Tiles) tileGrids[(int)rule.Kind] = new TileBackground?[width, height];
+        breakableTiles = TilesOf(TileKind.Breakable);
+        lockTiles = TilesOf(TileKind.Lock);
+        concreteTiles = TilesOf(TileKind.Concrete);
+        slimeTiles = TilesOf(TileKind.Slime);
+        filling = Grids(r => r.FillsCell).Select(p => p.Grid).ToArray();
+        blocking = Grids(r => r.BlocksSwap).Select(p => p.Grid).ToArray();
+        hitByOwnPiece = Grids(r => r.Damage == TileDamage.OwnPiece);
+        hitByNeighbours = Grids(r => r.Damage == TileDamage.Neighbours);
+        hitByLineBombs = Grids(r => r.HitByLineBombs).Select(p => p.Grid).ToArray();
+    }
+
+    private (TileRule Rule, TileBackground?[,] Grid)[] Grids(Func<TileRule, bool> which) =>
+        ObstacleRules.Tiles.Where(which).Select(r => (r, TilesOf(r.Kind))).ToArray();
+
+    private static bool AnyTileAt(TileBackground?[][,] grids, int column, int row)
+    {
+        foreach (var grid in grids)
+        {
+            if (grid[column, row].IsPresent()) return true;
+        }
+        return false;
+    }
+
+    private Template? PrefabOf(TileKind kind) => obstaclePrefabs.GetValueOrDefault(kind);
+
+    private void SetPrefab(TileKind kind, Template? prefab)
+    {
+        if (prefab is null) obstaclePrefabs.Remove(kind);
+        else obstaclePrefabs[kind] = prefab;
+    }
+
+    /// <summary>Places every obstacle tile of the layout, kind by kind in the table's order.</summary>
+    private void GenerateObstacleTiles()
+    {
+        foreach (var rule in ObstacleRules.Tiles) Place(rule.Kind);
+    }
+
+    public void GenerateBreakableTiles() => Place(TileKind.Breakable);
+
+    public void GenerateLockTiles() => Place(TileKind.Lock);
+
+    public void GenerateConcreteTiles() => Place(TileKind.Concrete);
+
+    public void GenerateSlimeTiles() => Place(TileKind.Slime);
+
+    private void Place(TileKind kind)
+    {
+        if (PrefabOf(kind) is not { } prefab) return;
+        var grid = TilesOf(kind);
         foreach (var entry in boardLayout)
         {
             if (entry.tileKind != kind) continue;
             var tile = Instantiate(prefab, new Vector3(entry.x, entry.y, 0));
             grid[entry.x, entry.y] = tile.GetComponent<TileBackground>();
         }
+    }
+
+    /// <summary>The tiles a destroyed piece wears down: those over its own cell, then those beside it.</summary>
+    private void DamageTilesFor(int column, int row)
+    {
+        foreach (var (_, grid) in hitByOwnPiece) Hit(grid, column, row);
+        foreach (var (rule, grid) in hitByNeighbours)
+        {
+            // A move that hits spreading tiles keeps them from growing this time.
+            if (DamageNeighbours(grid, column, row) && rule.Spreads) makeSlime = false;
+        }
+    }
+
+    /// <summary>A row or column bomb on its line hits the cell's tiles of the kinds it breaks.</summary>
+    private void HitByLineBomb(int column, int row)
+    {
+        foreach (var grid in hitByLineBombs) Hit(grid, column, row);
     }
 
     public void DamageConcrete(int column, int row) => DamageNeighbours(concreteTiles, column, row);

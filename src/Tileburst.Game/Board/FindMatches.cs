@@ -27,7 +27,7 @@ public sealed class FindMatches : Component
     internal bool HasPendingSearch => pendingSearches > 0;
 
     // Searches asked for one right after another in a frame scan the same board back to back in the
-    // next frame, so one scan serves them all; only the concrete hits of their row and column bombs
+    // next frame, so one scan serves them all; only the tile hits of their row and column bombs
     // repeat, once per search (see SearchCo). A routine started in between ends the run of requests.
     private RequestBatcher? searches;
     private Func<RequestBatcher.Batch?, IEnumerator<object?>>? searchBody;

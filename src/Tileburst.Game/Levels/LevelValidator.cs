@@ -29,7 +29,7 @@ internal static class LevelValidator
     private const string Missing = "required field is missing";
 
     /// <summary>The tags of the obstacle tile templates, which goals may count like colours.</summary>
-    private static readonly TileKind[] ObstacleKinds = [TileKind.Breakable, TileKind.Lock, TileKind.Concrete, TileKind.Slime];
+    private static readonly string[] ObstacleTags = ObstacleRules.Tiles.Select(r => r.GoalTag!).ToArray();
 
     public static Level? Validate(LevelFile file, ILevelCatalog catalog, out LevelProblem? problem)
     {
@@ -73,6 +73,7 @@ internal static class LevelValidator
             if (entry.X is not { } x) return Fail($"{at}.x", Missing);
             if (entry.Y is not { } y) return Fail($"{at}.y", Missing);
             if (entry.TileKind is not { } kind) return Fail($"{at}.tileKind", Missing);
+            if (!ObstacleRules.Of(kind).InLevelFiles) return Fail($"{at}.tileKind", $"{kind} cannot be placed by a level file");
             if (x < 0 || x >= width) return Fail($"{at}.x", $"{x} lies outside the board (width {width})");
             if (y < 0 || y >= height) return Fail($"{at}.y", $"{y} lies outside the board (height {height})");
             // A second tile of one kind on a cell would never be hit: it would stand for good, drawn
@@ -83,10 +84,9 @@ internal static class LevelValidator
             layout[i] = new TileType { x = x, y = y, tileKind = kind };
         }
 
-        var closed = layout.Where(t => t.tileKind is TileKind.Blank or TileKind.Concrete or TileKind.Slime)
-            .Select(t => (t.x, t.y)).Distinct().Count();
+        var closed = ClosedCells(layout).Count;
         if (closed == width * height)
-            return Fail("boardLayout", "leaves no cell for pieces: every cell is blank, concrete or slime");
+            return Fail("boardLayout", $"leaves no cell for pieces: every cell is {Listed(ObstacleRules.All.Where(r => r.FillsCell).Select(r => r.SchemaName), "or")}");
 
         return CheckSomeMoveFits(layout, width, height);
     }
@@ -101,12 +101,22 @@ internal static class LevelValidator
         if (!MoveShape.AnySwapCanMakeRun(width, height, (_, _) => true, (_, _) => false))
             return Fail("width", $"a {width} x {height} board leaves no room for any move: {why}");
 
-        var closed = layout.Where(t => t.tileKind is TileKind.Blank or TileKind.Concrete or TileKind.Slime)
-            .Select(t => (t.x, t.y)).ToHashSet();
-        var locked = layout.Where(t => t.tileKind == TileKind.Lock).Select(t => (t.x, t.y)).ToHashSet();
+        var closed = ClosedCells(layout);
+        var locked = layout.Where(t => ObstacleRules.Of(t.tileKind).BlocksSwap).Select(t => (t.x, t.y)).ToHashSet();
         if (!MoveShape.AnySwapCanMakeRun(width, height, (c, r) => !closed.Contains((c, r)), (c, r) => locked.Contains((c, r))))
             return Fail("boardLayout", $"leaves no room for any move, so the level could never be played: {why}");
         return null;
+    }
+
+    /// <summary>The cells that can never hold a piece at the start: a hole or a tile that fills its cell.</summary>
+    private static HashSet<(int, int)> ClosedCells(TileType[] layout) =>
+        layout.Where(t => ObstacleRules.Of(t.tileKind).FillsCell).Select(t => (t.x, t.y)).ToHashSet();
+
+    /// <summary>"a, b or c".</summary>
+    private static string Listed(IEnumerable<string> names, string last)
+    {
+        var all = names.Select(n => n.ToLowerInvariant()).ToArray();
+        return all.Length < 2 ? string.Join("", all) : $"{string.Join(", ", all[..^1])} {last} {all[^1]}";
     }
 
     private static LevelProblem? ReadDots(string?[]? colors, ILevelCatalog catalog, out Template[] templates)
@@ -197,20 +207,20 @@ internal static class LevelValidator
     private static LevelProblem? CheckGoalTag(string at, string tag, int needed, TileType[] layout, string?[] colors)
     {
         if (colors.Contains(tag, StringComparer.Ordinal)) return null;
-        if (!ObstacleKinds.Any(k => k.ToString() == tag))
+        if (ObstacleRules.ByGoalTag(tag) is not { } rule)
             return new LevelProblem($"{at}.matchvalue",
-                $"{LevelText.Quote(tag)} is neither a colour of this level ({string.Join(", ", colors)}) nor an obstacle tile ({string.Join(", ", ObstacleKinds)})");
+                $"{LevelText.Quote(tag)} is neither a colour of this level ({string.Join(", ", colors)}) nor an obstacle tile ({string.Join(", ", ObstacleTags)})");
 
-        // Breakable tiles and locks wear down only when the piece of their own cell goes, which a blank
-        // cell never has; and a second tile of one kind on a cell is never hit, so cells are counted.
+        // Tiles over a piece wear down only when the piece of their own cell goes, which a blank cell
+        // never has; and a second tile of one kind on a cell is never hit, so cells are counted.
         var blanks = layout.Where(t => t.tileKind == TileKind.Blank).Select(t => (t.x, t.y)).ToHashSet();
-        var needsPiece = tag is nameof(TileKind.Breakable) or nameof(TileKind.Lock);
-        var tiles = layout.Where(t => t.tileKind.ToString() == tag && !(needsPiece && blanks.Contains((t.x, t.y))))
+        var needsPiece = rule.Damage == TileDamage.OwnPiece;
+        var tiles = layout.Where(t => t.tileKind == rule.Kind && !(needsPiece && blanks.Contains((t.x, t.y))))
             .Select(t => (t.x, t.y)).Distinct().Count();
         if (tiles == 0)
             return new LevelProblem($"{at}.matchvalue", $"counts {tag} tiles, but boardLayout has none");
-        // Slime grows during play, so a slime goal may ask for more than the level starts with.
-        if (tag != nameof(TileKind.Slime) && needed > tiles)
+        // A kind that spreads grows during play, so its goal may ask for more than the level starts with.
+        if (!rule.Spreads && needed > tiles)
             return new LevelProblem($"{at}.numberNeeded", $"needs {needed} {tag} tiles, but boardLayout has {tiles}");
         return null;
     }

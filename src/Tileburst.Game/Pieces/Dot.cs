@@ -258,7 +258,7 @@ public sealed class Dot : Component
         otherDot = board.allDots[column + dx, row + dy];
         previousColumn = column;
         previousRow = row;
-        if (!board.lockTiles[column, row].IsPresent() && !board.lockTiles[column + dx, row + dy].IsPresent() && otherDot.IsPresent())
+        if (!board.BlocksSwap(column, row) && !board.BlocksSwap(column + dx, row + dy) && otherDot.IsPresent())
         {
             var other = otherDot.GetComponent<Dot>()!;
             other.column -= dx;

@@ -66,14 +66,11 @@ public static class Art
     public static readonly Sprite Clock = new("ui.clock", Color.White);
     public static readonly Sprite Tick = new("ui.tick", Color.FromRgb(0x46C46B));
 
-    /// <summary>The picture of a goal that names a piece colour or a tile tag.</summary>
-    public static Sprite ForTag(string tag) => tag switch
-    {
-        _ when pieces.TryGetValue(tag, out var s) => s,
-        "Breakable" => Breakable,
-        "Lock" => LockGoal,
-        "Concrete" => Concrete,
-        "Slime" => Slime,
-        _ => new Sprite("piece.unknown", Color.White),
-    };
+    /// <summary>
+    /// The picture of a goal that names a piece colour or a tile tag. A level file may name any other
+    /// picture for a goal; that one shows as a plain white piece.
+    /// </summary>
+    public static Sprite ForTag(string tag) =>
+        pieces.TryGetValue(tag, out var s) ? s
+        : ObstacleRules.ByGoalTag(tag)?.GoalSprite ?? new Sprite("piece.unknown", Color.White);
 }

@@ -52,10 +52,7 @@ public static class GameScene
             // 0.5 s; the pieces still glide onto their cells well inside each wait.
             refillDelay = 0.2f,
             tilePrefab = PieceTemplates.Tile,
-            lockTilePrefab = PieceTemplates.LockTile,
-            breakableTilesPrefab = PieceTemplates.BreakableTile,
-            concreteTilePrefab = PieceTemplates.ConcreteTile,
-            slimePiecePrefab = PieceTemplates.SlimeTile,
+            obstaclePrefabs = PieceTemplates.TileTemplates(),
             dots = fallback.dots,
             destroyEffect = PieceTemplates.DestroyEffect,
             boardLayout = fallback.boardLayout,

@@ -47,10 +47,18 @@ public static class PieceTemplates
         obj.Add(new SpriteRenderer { Sprite = Art.CellBackground, SortingOrder = BackgroundOrder, Size = new Vector2(0.96f, 0.96f) }))
     { Tag = "Tile" };
 
-    public static readonly Template BreakableTile = Obstacle("Breakable Tile", "Breakable", Art.Breakable, 2, OverlayOrder, damage: [Art.BreakableCracked, Art.BreakableShattered]);
-    public static readonly Template LockTile = Obstacle("Lock Tile", "Lock", Art.Lock, 1, OverlayOrder + 1);
-    public static readonly Template ConcreteTile = Obstacle("Concrete Tile", "Concrete", Art.Concrete, 2, BlockOrder, fillsCell: true, damage: [Art.ConcreteCracked]);
-    public static readonly Template SlimeTile = Obstacle("Slime Tile", "Slime", Art.Slime, 2, BlockOrder, fillsCell: true);
+    private static readonly Dictionary<TileKind, Template> tiles = ObstacleRules.Tiles.ToDictionary(r => r.Kind, Obstacle);
+
+    /// <summary>The obstacle tile template of a kind that places a tile.</summary>
+    public static Template TileFor(TileKind kind) => tiles[kind];
+
+    /// <summary>The obstacle tile templates by kind, as the board takes them (a fresh dictionary each time).</summary>
+    public static Dictionary<TileKind, Template> TileTemplates() => new(tiles);
+
+    public static readonly Template BreakableTile = TileFor(TileKind.Breakable);
+    public static readonly Template LockTile = TileFor(TileKind.Lock);
+    public static readonly Template ConcreteTile = TileFor(TileKind.Concrete);
+    public static readonly Template SlimeTile = TileFor(TileKind.Slime);
 
     public static readonly Template DestroyEffect = new("Destroy Effect", obj =>
     {
@@ -87,19 +95,19 @@ public static class PieceTemplates
     { Tag = "Marker" };
 
     /// <summary>
-    /// An obstacle tile. One that fills its cell stands on a cell picture of its own, so the board's
-    /// frame runs round it, and leaves the cell a real background tile when it breaks.
+    /// An obstacle tile, as its row of the table says. One that fills its cell stands on a cell picture
+    /// of its own, so the board's frame runs round it, and leaves the cell a real background tile when it breaks.
     /// </summary>
-    private static Template Obstacle(string name, string tag, Sprite sprite, int hitPoints, int order, bool fillsCell = false, Sprite[]? damage = null) => new(name, obj =>
+    private static Template Obstacle(TileRule rule) => new(rule.TemplateName!, obj =>
     {
-        obj.Add(new SpriteRenderer { Sprite = sprite, SortingOrder = order, Size = new Vector2(0.98f, 0.98f) });
-        obj.Add(new TileBackground { hitPoints = hitPoints, damageSprites = damage ?? [], cellBackground = fillsCell ? Tile : null });
-        if (!fillsCell) return;
+        obj.Add(new SpriteRenderer { Sprite = rule.Sprite, SortingOrder = rule.SortingOrder, Size = new Vector2(0.98f, 0.98f) });
+        obj.Add(new TileBackground { hitPoints = rule.HitPoints, damageSprites = rule.DamageSprites, cellBackground = rule.FillsCell ? Tile : null });
+        if (!rule.FillsCell) return;
         var under = obj.CreateChild("Cell Under");
         under.Tag = "Cell Under";
         under.Add(new SpriteRenderer { Sprite = Art.CellBackground, SortingOrder = BackgroundOrder, Size = new Vector2(0.96f, 0.96f) });
     })
-    { Tag = tag };
+    { Tag = rule.GoalTag! };
 
     private sealed class LevelCatalog : ILevelCatalog
     {

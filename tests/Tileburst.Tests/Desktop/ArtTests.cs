@@ -133,3 +133,34 @@ public sealed class ObstacleArtTests
         Assert.True(shattered > cracked + Size / 2, $"shattered {shattered} against cracked {cracked}");
     }
 }
+
+public sealed class TileKindArtTests
+{
+    private const int Size = 32;
+
+    public static TheoryData<string> TileKindSprites()
+    {
+        var data = new TheoryData<string>();
+        foreach (var rule in Tileburst.Game.ObstacleRules.Tiles)
+        {
+            foreach (var sprite in new[] { rule.Sprite, rule.GoalSprite }.Concat(rule.DamageSprites)) data.Add($"{rule.Kind}: {sprite?.Name}");
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(TileKindSprites))]
+    public void Every_picture_of_every_tile_kind_has_its_own_painter(string kindAndName)
+    {
+        var name = kindAndName[(kindAndName.IndexOf(": ", StringComparison.Ordinal) + 2)..];
+        Assert.False(string.IsNullOrEmpty(name), $"{kindAndName}: the kind names no picture");
+        Assert.True(SpritePainter.Paint(name, Color.White, Size).HasOwnArt, $"{kindAndName} has no painter");
+    }
+
+    [Fact]
+    public void A_tile_picture_without_a_painter_fails_loudly_instead_of_showing_a_placeholder()
+    {
+        var fault = Assert.Throws<InvalidOperationException>(() => SpritePainter.Paint("tile.moss", Color.White, Size));
+        Assert.Contains("tile.moss", fault.Message);
+    }
+}

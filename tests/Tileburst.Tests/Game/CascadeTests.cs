@@ -171,9 +171,7 @@ public class DeadlockTests
         return moves;
     }
 
-    private static bool Accepted(Board board, int ac, int ar, int bc, int br) =>
-        board.allDots[ac, ar].IsPresent() && board.allDots[bc, br].IsPresent()
-        && !board.lockTiles[ac, ar].IsPresent() && !board.lockTiles[bc, br].IsPresent();
+    private static bool Accepted(Board board, int ac, int ar, int bc, int br) => board.SwapAccepted(ac, ar, bc, br);
 
     [Fact]
     public void The_quick_dead_lock_test_and_the_hint_search_agree_with_trial_swaps_on_many_random_boards()

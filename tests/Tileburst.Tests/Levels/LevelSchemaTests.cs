@@ -354,7 +354,8 @@ public sealed class LevelSchemaTests
     public void The_schema_offers_the_names_and_numbers_the_game_reads()
     {
         var tileKinds = Enum.GetValues<TileKind>();
-        Assert.Equal(tileKinds.Select(k => k.ToString()), Names("/$defs/tileType/properties/tileKind"));
+        // The table of tile kinds says which kinds a level file may name, and by what name.
+        Assert.Equal(ObstacleRules.All.Where(r => r.InLevelFiles).Select(r => r.SchemaName), Names("/$defs/tileType/properties/tileKind"));
         Assert.Equal(((int)tileKinds.Min(), (int)tileKinds.Max()), NumberRange("/$defs/tileType/properties/tileKind"));
         Assert.Equal(tileKinds.Length, (int)tileKinds.Max() + 1);
 
@@ -363,7 +364,7 @@ public sealed class LevelSchemaTests
         Assert.Equal(((int)gameTypes.Min(), (int)gameTypes.Max()), NumberRange("/properties/endGameRequirements/properties/gameType"));
 
         Assert.Equal(Art.PieceColors, Names("/$defs/pieceColor"));
-        Assert.Equal([.. Art.PieceColors, "Breakable", "Lock", "Concrete", "Slime"], Names("/$defs/blankGoal/properties/matchvalue"));
+        Assert.Equal([.. Art.PieceColors, .. ObstacleRules.Tiles.Select(r => r.GoalTag!)], Names("/$defs/blankGoal/properties/matchvalue"));
         Assert.All(Art.PieceColors, c => Assert.NotNull(PieceTemplates.Catalog.PieceTemplate(c)));
 
         foreach (var pointer in new[] { "/$defs/tileType/properties/tileKind", "/properties/endGameRequirements/properties/gameType", "/$defs/pieceColor", "/$defs/blankGoal/properties/matchvalue" })

@@ -74,7 +74,7 @@ public sealed class ShippedLevelsTests
         Assert.InRange(level.dots.Length, 3, Art.PieceColors.Length);
 
         // Pieces fall straight down: a column with no open cell would be a dead stripe of the board.
-        var closed = level.boardLayout.Where(t => t.tileKind is TileKind.Blank or TileKind.Concrete or TileKind.Slime)
+        var closed = level.boardLayout.Where(t => ObstacleRules.Of(t.tileKind).FillsCell)
             .Select(t => (t.x, t.y)).ToHashSet();
         for (var column = 0; column < level.width; column++)
             Assert.Contains(Enumerable.Range(0, level.height), row => !closed.Contains((column, row)));

@@ -142,7 +142,7 @@ internal static class RuleSteps
                 {
                     if (c + dx >= board.width || r + dy >= board.height) continue;
                     if (!board.allDots[c, r].IsPresent() || !board.allDots[c + dx, r + dy].IsPresent()) continue;
-                    if (board.lockTiles[c, r].IsPresent() || board.lockTiles[c + dx, r + dy].IsPresent()) continue;
+                    if (board.BlocksSwap(c, r) || board.BlocksSwap(c + dx, r + dy)) continue;
                     var direction = new System.Numerics.Vector2(dx, dy);
                     board.SwitchPieces(c, r, direction);
                     var lines = RunThrough(board, c, r) || RunThrough(board, c + dx, r + dy);
