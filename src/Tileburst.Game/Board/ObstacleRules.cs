@@ -26,6 +26,15 @@ public sealed record TileRule
     /// <summary>The kind as a level designer reads it.</summary>
     public required string DisplayName { get; init; }
 
+    /// <summary>The kind's name on a short label (the editor's tool buttons); the display name unless given.</summary>
+    public string ShortName
+    {
+        get => shortName ?? DisplayName;
+        init => shortName = value;
+    }
+
+    private readonly string? shortName;
+
     /// <summary>The kind's name in a level file's <c>tileKind</c> field (the file may also give its number).</summary>
     public string SchemaName => Kind.ToString();
 
@@ -87,7 +96,7 @@ public static class ObstacleRules
     [
         new()
         {
-            Kind = TileKind.Breakable, DisplayName = "Breakable tile", Damage = TileDamage.OwnPiece, HitPoints = 2,
+            Kind = TileKind.Breakable, DisplayName = "Breakable tile", ShortName = "Ice", Damage = TileDamage.OwnPiece, HitPoints = 2,
             TemplateName = "Breakable Tile", SortingOrder = PieceTemplates.OverlayOrder,
             Sprite = Art.Breakable, DamageSprites = [Art.BreakableCracked, Art.BreakableShattered], GoalSprite = Art.Breakable, BotWorth = 6,
         },
@@ -100,7 +109,7 @@ public static class ObstacleRules
         },
         new()
         {
-            Kind = TileKind.Concrete, DisplayName = "Concrete block", FillsCell = true, Damage = TileDamage.Neighbours,
+            Kind = TileKind.Concrete, DisplayName = "Concrete block", ShortName = "Concrete", FillsCell = true, Damage = TileDamage.Neighbours,
             HitByLineBombs = true, HitPoints = 2, TemplateName = "Concrete Tile", SortingOrder = PieceTemplates.BlockOrder,
             Sprite = Art.Concrete, DamageSprites = [Art.ConcreteCracked], GoalSprite = Art.Concrete, BotWorth = 5, Letter = 'C',
         },
