@@ -26,6 +26,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<UiElement> widgets = new();
     private readonly StaticLayer layer = new();
     private readonly Func<SpriteRenderer, bool> isCell;
+    private FrameKey key = new();
+    private FrameKey drawnKey = new();
+    private Camera? camera;
     private Vector2 pointer;
     private bool hasPointer;
 
@@ -35,15 +38,23 @@ public sealed class SceneRenderer : IDisposable
         isCell = r => this.sprites.Get(r.Sprite!).Style == SpriteStyle.Cell;
     }
 
-    /// <summary>Draws the frame; call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(GameEngine engine, Letterbox letterbox)
+    /// <summary>
+    /// Collects this frame's drawables and says whether its picture differs from the one last drawn
+    /// (or nothing was drawn yet). Call once a frame, after the engine's tick and before <see cref="Draw"/>.
+    /// </summary>
+    public bool Prepare(GameEngine engine, Letterbox letterbox, int windowWidth, int windowHeight)
     {
-        Raylib.ClearBackground(BarColor);
-        Collect(engine);
+        key.Capture(engine, letterbox, windowWidth, windowHeight, world, widgets);
+        camera = engine.MainCamera;
         pointer = engine.Input.CanvasPosition;
         hasPointer = engine.Input.HasPosition;
-        var camera = engine.MainCamera;
-        world.Sort(WorldSprite.Order);
+        return !key.SameAs(drawnKey);
+    }
+
+    /// <summary>Draws the frame <see cref="Prepare"/> collected; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Letterbox letterbox)
+    {
+        Raylib.ClearBackground(BarColor);
         var layered = layer.Check.CollectCells(world, camera, isCell);
         var background = camera?.Background ?? DefaultBackground;
         if (layered >= 0 && layer.Check.IsStale(letterbox, camera))
@@ -63,9 +74,13 @@ public sealed class SceneRenderer : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndMode2D();
         Raylib.EndScissorMode();
-        world.Clear();
-        widgets.Clear();
+        // The key of what is now on screen; the spare one is filled afresh next frame.
+        (drawnKey, key) = (key, drawnKey);
     }
+
+    /// <summary>Whether a button shows its hover look: enabled, not held, and under the pointer.</summary>
+    internal static bool IsHovered(UiButton button, Vector2 pointer, bool hasPointer) =>
+        button.Enabled && hasPointer && !button.IsPressed && button.Contains(pointer);
 
     /// <summary>Times the offscreen layer was drawn again since start.</summary>
     public int StaticRedraws => layer.Redraws;
@@ -79,8 +94,6 @@ public sealed class SceneRenderer : IDisposable
         DrawBoardTray(camera, ppu);
         for (var i = 0; i < cellCount; i++) DrawSprite(camera, ppu, world[i].Renderer);
     }
-
-    private void Collect(GameEngine engine) => CollectDrawables(engine, world, widgets);
 
     /// <summary>This frame's shown sprite renderers (in scene order, unsorted) and canvas widgets, as drawing sees them.</summary>
     internal static void CollectDrawables(GameEngine engine, List<WorldSprite> world, List<UiElement> widgets)
@@ -312,7 +325,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var color = button.Color;
         var enabled = button.Enabled;
-        var hovered = enabled && hasPointer && !button.IsPressed && button.Contains(pointer);
+        var hovered = IsHovered(button, pointer, hasPointer);
         if (!enabled) color = Premultiplied.Greyed(color);
         else if (hovered) color = Premultiplied.Lighten(color, 0.1f);
         var radius = Radius(button.CornerRadius, rect);
