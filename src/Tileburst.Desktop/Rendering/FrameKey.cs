@@ -94,6 +94,18 @@ public sealed class FrameKey
         return true;
     }
 
+    /// <summary>True when both keys share the window and camera and their first <paramref name="count"/> drawn things.</summary>
+    public bool SameStart(FrameKey other, int count)
+    {
+        if (!valid || !other.valid || count > entries.Count || count > other.entries.Count) return false;
+        if (box != other.box || window != other.window || camera != other.camera) return false;
+        for (var i = 0; i < count; i++)
+        {
+            if (entries[i] != other.entries[i]) return false;
+        }
+        return true;
+    }
+
     /// <summary>Makes this key a copy of <paramref name="other"/> (the frame just drawn).</summary>
     public void CopyFrom(FrameKey other)
     {

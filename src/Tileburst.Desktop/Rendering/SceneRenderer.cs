@@ -30,6 +30,9 @@ public sealed class SceneRenderer : IDisposable
     private FrameKey drawnKey = new();
     private Camera? camera;
     private readonly BodyCache bodies;
+    private readonly StaticLayer still = new();
+    private readonly FrameKey stillKey = new();
+    private int stillCount = -1;
     private Letterbox letterbox;
     private bool planning;
     private Vector2 pointer;
@@ -65,22 +68,27 @@ public sealed class SceneRenderer : IDisposable
         planning = true;
         for (var i = 0; i < widgets.Count; i++) DrawWidget(widgets[i]);
         planning = false;
-        Raylib.ClearBackground(BarColor);
         var layered = layer.Check.CollectCells(world, camera, isCell);
         var background = camera?.Background ?? DefaultBackground;
         if (layered >= 0 && layer.Check.IsStale(letterbox, camera))
         {
             layer.Redraw(letterbox, camera, () => PaintStatic(background, camera, layered));
         }
+        var fromWidget = UseStillPicture(letterbox, layered, background);
 
+        Raylib.ClearBackground(BarColor);
         Raylib.BeginScissorMode((int)letterbox.OffsetX, (int)letterbox.OffsetY, (int)MathF.Ceiling(letterbox.Width), (int)MathF.Ceiling(letterbox.Height));
-        if (layered >= 0) layer.Copy(letterbox);
+        if (fromWidget > 0) still.Copy(letterbox);
+        else if (layered >= 0) layer.Copy(letterbox);
         Raylib.BeginMode2D(new Camera2D(new Vector2(letterbox.OffsetX, letterbox.OffsetY), Vector2.Zero, 0f, letterbox.Scale));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
 
-        if (layered < 0) PaintStatic(background, camera, 0);
-        if (camera is not null) DrawWorld(camera, Math.Max(0, layered));
-        for (var i = 0; i < widgets.Count; i++) DrawWidget(widgets[i]);
+        if (fromWidget == 0)
+        {
+            if (layered < 0) PaintStatic(background, camera, 0);
+            if (camera is not null) DrawWorld(camera, Math.Max(0, layered));
+        }
+        for (var i = fromWidget; i < widgets.Count; i++) DrawWidget(widgets[i]);
 
         Raylib.EndBlendMode();
         Raylib.EndMode2D();
@@ -89,12 +97,58 @@ public sealed class SceneRenderer : IDisposable
         (drawnKey, key) = (key, drawnKey);
     }
 
+    /// <summary>
+    /// A dimmer over a scene that stays as it is (a fade, the pause panel's shade): the scene under it
+    /// is drawn once into a picture, and frames then copy that picture and draw only the dimmer and
+    /// what lies above it. Returns the first widget to draw over the copied picture, or 0 when the
+    /// frame is drawn whole. The picture is kept while the key's drawn things up to the dimmer are
+    /// those it was drawn from, and is drawn only once they stayed the same for two frames.
+    /// </summary>
+    private int UseStillPicture(Letterbox letterbox, int layered, EngineColor background)
+    {
+        var split = DimmerIndex();
+        if (split <= 0) return 0;
+        var count = world.Count + split;
+        if (stillCount == count && key.SameStart(stillKey, count)) return split;
+        if (!key.SameStart(drawnKey, count)) return 0;
+        still.Redraw(letterbox, camera, () =>
+        {
+            PaintStatic(background, camera, Math.Max(0, layered));
+            if (camera is not null) DrawWorld(camera, Math.Max(0, layered));
+            for (var i = 0; i < split; i++) DrawWidget(widgets[i]);
+        });
+        stillKey.CopyFrom(key);
+        stillCount = count;
+        return split;
+    }
+
+    /// <summary>The last shown widget that is a flat panel over the whole canvas, or -1.</summary>
+    private int DimmerIndex()
+    {
+        for (var i = widgets.Count - 1; i >= 0; i--)
+        {
+            if (widgets[i] is not UiPanel { Sprite: null, CornerRadius: <= 0f } panel) continue;
+            var look = Animator.LookOf(panel.Owner);
+            if (look.Alpha * panel.Color.A <= 0.002f) continue;
+            var p = panel.Owner.Position;
+            var w = panel.Width * look.Scale.X;
+            var h = panel.Height * look.Scale.Y;
+            var x = p.X + look.Offset.X - w * 0.5f;
+            var y = p.Y + look.Offset.Y - h * 0.5f;
+            if (x <= 0f && y <= 0f && x + w >= Canvas.Width && y + h >= Canvas.Height) return i;
+        }
+        return -1;
+    }
+
     /// <summary>Whether a button shows its hover look: enabled, not held, and under the pointer.</summary>
     internal static bool IsHovered(UiButton button, Vector2 pointer, bool hasPointer) =>
         button.Enabled && hasPointer && !button.IsPressed && button.Contains(pointer);
 
     /// <summary>Widget bodies painted into kept textures since start, and how many are kept now.</summary>
     public (int Painted, int Kept) Bodies => (bodies.Painted, bodies.Count);
+
+    /// <summary>Times the scene under a dimmer was drawn into its still picture since start.</summary>
+    public int StillPictures => still.Redraws;
 
     /// <summary>Times the offscreen layer was drawn again since start.</summary>
     public int StaticRedraws => layer.Redraws;
@@ -420,6 +474,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         layer.Dispose();
+        still.Dispose();
         bodies.Dispose();
         boxes.Dispose();
         text.Dispose();
