@@ -106,6 +106,53 @@ public sealed class FrameKey
         return true;
     }
 
+    /// <summary>
+    /// The part of the window (whole pixels: x, y, width, height) that differs between the picture of
+    /// <paramref name="drawn"/> and this one, when only world sprites changed: the union of where each
+    /// changed sprite was and is, widened by the board tray's margin around a cell. Null when anything
+    /// else changed (a widget, the window, the camera, the number of things drawn), or when the change
+    /// covers most of the canvas: the frame is then drawn whole.
+    /// </summary>
+    public (int X, int Y, int Width, int Height)? Damage(FrameKey drawn)
+    {
+        if (!valid || !drawn.valid || box != drawn.box || window != drawn.window || camera != drawn.camera || !camera.HasCamera) return null;
+        if (entries.Count != drawn.entries.Count) return null;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var now = entries[i];
+            var was = drawn.entries[i];
+            if (now == was) continue;
+            if (now.Kind != SpriteKind || was.Kind != SpriteKind) return null;
+            Grow(now, ref min, ref max);
+            Grow(was, ref min, ref max);
+        }
+        if (min.X > max.X) return null;
+        var x0 = Math.Max((int)MathF.Floor(box.OffsetX + min.X * box.Scale) - 2, (int)box.OffsetX);
+        var y0 = Math.Max((int)MathF.Floor(box.OffsetY + min.Y * box.Scale) - 2, (int)box.OffsetY);
+        var x1 = Math.Min((int)MathF.Ceiling(box.OffsetX + max.X * box.Scale) + 2, (int)MathF.Ceiling(box.OffsetX + box.Width));
+        var y1 = Math.Min((int)MathF.Ceiling(box.OffsetY + max.Y * box.Scale) + 2, (int)MathF.Ceiling(box.OffsetY + box.Height));
+        if (x1 <= x0 || y1 <= y0) return (x0, y0, 0, 0);
+        if ((x1 - x0) * (float)(y1 - y0) > 0.5f * box.Width * box.Height) return null;
+        return (x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>Widens the box by where a sprite entry draws on the canvas: itself, its glint, and the tray under a cell.</summary>
+    private void Grow(DrawnEntry e, ref Vector2 min, ref Vector2 max)
+    {
+        var ppu = Canvas.Height / (2f * camera.Size);
+        var at = new Vector2(e.Position.X + e.Look.Offset.X, e.Position.Y + e.Look.Offset.Y) + camera.Shake;
+        var centre = new Vector2(Canvas.Width * 0.5f + (at.X - camera.Position.X) * ppu, Canvas.Height * 0.5f - (at.Y - camera.Position.Y) * ppu);
+        var drawnHalf = Vector2.Abs(e.Size * e.Look.Scale) * ppu * 0.5f;
+        // The tray is drawn around a cell's resting place at the object's own scale, 0.14 of a cell beyond it.
+        var trayCentre = new Vector2(Canvas.Width * 0.5f + (e.Position.X + camera.Shake.X - camera.Position.X) * ppu,
+            Canvas.Height * 0.5f - (e.Position.Y + camera.Shake.Y - camera.Position.Y) * ppu);
+        var trayHalf = Vector2.Abs(e.Size * e.ObjectScale) * ppu * 0.5f + new Vector2(0.2f * ppu);
+        min = Vector2.Min(min, Vector2.Min(centre - drawnHalf, trayCentre - trayHalf));
+        max = Vector2.Max(max, Vector2.Max(centre + drawnHalf, trayCentre + trayHalf));
+    }
+
     /// <summary>Makes this key a copy of <paramref name="other"/> (the frame just drawn).</summary>
     public void CopyFrom(FrameKey other)
     {

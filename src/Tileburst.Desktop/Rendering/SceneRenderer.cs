@@ -31,6 +31,7 @@ public sealed class SceneRenderer : IDisposable
     private Camera? camera;
     private readonly BodyCache bodies;
     private readonly StaticLayer still = new();
+    private readonly RetainedFrame frame = new();
     private readonly FrameKey stillKey = new();
     private int stillCount = -1;
     private Letterbox letterbox;
@@ -76,10 +77,19 @@ public sealed class SceneRenderer : IDisposable
         }
         var fromWidget = UseStillPicture(letterbox, layered, background);
 
-        Raylib.ClearBackground(BarColor);
-        Raylib.BeginScissorMode((int)letterbox.OffsetX, (int)letterbox.OffsetY, (int)MathF.Ceiling(letterbox.Width), (int)MathF.Ceiling(letterbox.Height));
-        if (fromWidget > 0) still.Copy(letterbox);
-        else if (layered >= 0) layer.Copy(letterbox);
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        var damage = frame.Holds(width, height) ? key.Damage(drawnKey) : null;
+        LastDamage = damage;
+        if (damage is not null) PartFrames++;
+
+        frame.Begin(width, height);
+        var canvas = ((int)letterbox.OffsetX, (int)letterbox.OffsetY, (int)MathF.Ceiling(letterbox.Width), (int)MathF.Ceiling(letterbox.Height));
+        var (cx, cy, cw, ch) = damage ?? canvas;
+        if (damage is null) Raylib.ClearBackground(BarColor);
+        Raylib.BeginScissorMode(cx, cy, cw, ch);
+        if (fromWidget > 0) still.Copy(letterbox, frame.Id);
+        else if (layered >= 0) layer.Copy(letterbox, frame.Id);
         Raylib.BeginMode2D(new Camera2D(new Vector2(letterbox.OffsetX, letterbox.OffsetY), Vector2.Zero, 0f, letterbox.Scale));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
 
@@ -93,6 +103,8 @@ public sealed class SceneRenderer : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndMode2D();
         Raylib.EndScissorMode();
+        frame.End(whole: damage is null);
+        frame.Present();
         // The key of what is now on screen; the spare one is filled afresh next frame.
         (drawnKey, key) = (key, drawnKey);
     }
@@ -146,6 +158,12 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Widget bodies painted into kept textures since start, and how many are kept now.</summary>
     public (int Painted, int Kept) Bodies => (bodies.Painted, bodies.Count);
+
+    /// <summary>The window area the last frame repainted, or null when it drew the whole window.</summary>
+    public (int X, int Y, int Width, int Height)? LastDamage { get; private set; }
+
+    /// <summary>Frames that repainted only the part of the window where sprites changed.</summary>
+    public int PartFrames { get; private set; }
 
     /// <summary>Times the scene under a dimmer was drawn into its still picture since start.</summary>
     public int StillPictures => still.Redraws;
@@ -475,6 +493,7 @@ public sealed class SceneRenderer : IDisposable
     {
         layer.Dispose();
         still.Dispose();
+        frame.Dispose();
         bodies.Dispose();
         boxes.Dispose();
         text.Dispose();
