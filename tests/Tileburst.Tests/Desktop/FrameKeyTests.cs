@@ -191,4 +191,71 @@ public sealed class FrameKeyTests
 
         Assert.False(keys.Capture().SameAs(before));
     }
+
+    private static bool Covers((int X, int Y, int Width, int Height) area, Vector2 min, Vector2 max) =>
+        area.X <= min.X && area.Y <= min.Y && area.X + area.Width >= max.X && area.Y + area.Height >= max.Y;
+
+    /// <summary>Where a board cell's sprite and its tray margin lie in the window.</summary>
+    private static (Vector2 Min, Vector2 Max) WindowArea(GameEngine engine, Vector2 world, Letterbox box)
+    {
+        var camera = engine.MainCamera!;
+        var centre = box.CanvasToWindow(camera.WorldToDrawn(world));
+        var half = new Vector2(camera.PixelsPerUnit * box.Scale * 0.64f);
+        return (centre - half, centre + half);
+    }
+
+    [Theory]
+    [InlineData(540, 864)]
+    [InlineData(1080, 1728)]
+    public void A_piece_that_shines_or_moves_repaints_only_around_where_it_was_and_is(int width, int height)
+    {
+        using var game = GameHarness.Quiet(GameHarness.MakeLevel(7, 7));
+        var box = Letterbox.Fit(width, height);
+        var keys = new Keys(game.Engine);
+        var drawn = keys.Capture(box, width, height);
+        // Pieces shine one at a time every few seconds: run until the picture changes.
+        FrameKey now = drawn;
+        Assert.True(game.Host.RunUntil(() => !(now = keys.Capture(box, width, height)).SameAs(drawn), 1200), "no piece shone");
+        var shining = keys.World.First(s => Animator.LookOf(s.Renderer.Owner).Glint > 0f).Renderer.Owner.Position;
+        var shine = now.Damage(drawn);
+        Assert.NotNull(shine);
+        var (min, max) = WindowArea(game.Engine, new Vector2(shining.X, shining.Y), box);
+        Assert.True(Covers(shine.Value, min, max), $"{shine} misses the shining piece at {shining}");
+        Assert.True(shine.Value.Width * shine.Value.Height < box.Width * box.Height / 20f, $"{shine} is far larger than a piece");
+
+        // A piece pulled from one cell toward another: both places are repainted.
+        var piece = game.Piece(3, 3).Owner;
+        var before = keys.Capture(box, width, height);
+        piece.Position += new Vector3(0.5f, 0f, 0f);
+        var moved = keys.Capture(box, width, height).Damage(before);
+        Assert.NotNull(moved);
+        var (fromMin, _) = WindowArea(game.Engine, new Vector2(3f, 3f), box);
+        var (_, toMax) = WindowArea(game.Engine, new Vector2(3.5f, 3f), box);
+        Assert.True(Covers(moved.Value, fromMin, toMax), $"{moved} misses the piece's old or new place");
+    }
+
+    public static TheoryData<string> WholeFrameChanges => new(WholeFrameChange.Keys);
+
+    private static readonly Dictionary<string, Action<GameHarness, Keys>> WholeFrameChange = new()
+    {
+        ["a widget's text"] = (_, k) => First<UiText>(k).Text += "9",
+        ["a button's colour"] = (_, k) => First<UiButton>(k).Color = new EngineColor(0.9f, 0.1f, 0.1f),
+        ["the camera shaken"] = (g, _) => g.Engine.MainCamera!.ShakeOffset = new Vector2(0.02f, 0f),
+        ["a sprite more"] = (g, _) => g.Engine.CurrentScene!.CreateObject("Spark").Add(new SpriteRenderer { Sprite = Art.Concrete, SortingOrder = 50 }),
+    };
+
+    [Theory]
+    [MemberData(nameof(WholeFrameChanges))]
+    public void A_change_beyond_a_few_sprites_repaints_the_whole_window(string change)
+    {
+        using var game = GameHarness.Quiet(GameHarness.MakeLevel(7, 7));
+        var keys = new Keys(game.Engine);
+        var before = keys.Capture();
+
+        WholeFrameChange[change](game, keys);
+
+        var now = keys.Capture();
+        Assert.False(now.SameAs(before));
+        Assert.Null(now.Damage(before));
+    }
 }
