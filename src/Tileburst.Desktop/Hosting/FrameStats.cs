@@ -74,6 +74,11 @@ public sealed class FrameStats
         return string.Join(Environment.NewLine, lines);
     }
 
+    /// <summary>How many frames drew a new picture and how many kept the last one (the figures above are of drawn frames).</summary>
+    public static string DrawnLine(int drawn, int skipped) =>
+        string.Format(CultureInfo.InvariantCulture, "Drawn {0} frames, skipped {1} (the picture had not changed), {2:0.0} % drawn.",
+            drawn, skipped, drawn + skipped == 0 ? 0.0 : 100.0 * drawn / (drawn + skipped));
+
     private static string Line(string name, List<double> values, int skip) =>
         string.Format(CultureInfo.InvariantCulture, "{0} median {1,7:0.000} ms   p99 {2,7:0.000} ms", name, Percentile(values, skip, 0.5), Percentile(values, skip, 0.99));
 

@@ -104,15 +104,19 @@ public static class WindowHost
     {
         var frames = 0;
         var demo = options.Demo ? new DemoPlayer(options.Seed ?? 1, options.Level ?? 0) : null;
+        var pacer = new FramePacer(options.FixedStep);
         var clock = Stopwatch.StartNew();
         var lastFrame = 0.0;
+        var due = 0.0;
         var code = ExitCodes.Success;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             var frameStart = clock.Elapsed.TotalSeconds;
-            var dt = frames == 0 ? TargetFrameSeconds : frameStart - lastFrame;
+            var elapsed = frames == 0 ? TargetFrameSeconds : frameStart - lastFrame;
             lastFrame = frameStart;
+            var activity = Activity();
             window.Update();
+            var windowChanged = Raylib.IsWindowResized();
             var letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // A replay plays until its last frame, then leaves the game as it ended, untouched.
             var tick = replay?.BeforeFrame(engine) ?? true;
@@ -131,36 +135,59 @@ public static class WindowHost
                 var poll = new MousePoll(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Right));
                 buttons.Feed(engine.Input, letterbox, poll);
                 FeedKeys(engine.Keyboard);
-                if (HearsWindow(options)) engine.Window.Report(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+                if (HearsWindow(options)) engine.Window.Report(activity.Focused, activity.Minimised);
             }
-            if (tick) engine.Tick(options.FixedStep ? 1.0 / 60.0 : Math.Clamp(dt, 0.0, MaxFrameTime));
+            if (tick)
+            {
+                var (count, step) = pacer.Ticks(elapsed, activity);
+                for (var i = 0; i < count; i++) engine.Tick(step);
+            }
             replay?.AfterFrame(engine);
             audio?.Update();
-            var updated = clock.Elapsed.TotalSeconds;
-
-            Raylib.BeginDrawing();
-            renderer.Draw(engine, letterbox);
             frames++;
             var last = frames >= options.Frames;
-            var saved = !last || options.ScreenshotPath is not { } path || Screenshot.Save(path, options.Error);
-            var drawn = clock.Elapsed.TotalSeconds;
-            Raylib.EndDrawing();
-            var presented = clock.Elapsed.TotalSeconds;
-            if (stats is not null)
+            // The last frame is always drawn: a screenshot reads it back.
+            var changed = renderer.Prepare(engine, letterbox, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var draw = last || pacer.ShouldDraw(frameStart, changed, windowChanged, activity);
+            var updated = clock.Elapsed.TotalSeconds;
+
+            var saved = true;
+            if (draw)
             {
-                if (frames == 1) stats.FirstFramePresented();
-                stats.Add((updated - frameStart) * 1000.0, (drawn - updated) * 1000.0, (presented - drawn) * 1000.0);
+                Raylib.BeginDrawing();
+                renderer.Draw(letterbox);
+                saved = !last || options.ScreenshotPath is not { } path || Screenshot.Save(path, options.Error);
+                var drawn = clock.Elapsed.TotalSeconds;
+                Raylib.EndDrawing();
+                var presented = clock.Elapsed.TotalSeconds;
+                if (stats is not null)
+                {
+                    if (pacer.Drawn == 0) stats.FirstFramePresented();
+                    stats.Add((updated - frameStart) * 1000.0, (drawn - updated) * 1000.0, (presented - drawn) * 1000.0);
+                }
             }
+            else
+            {
+                // The last picture stays on screen; input still has to arrive.
+                Raylib.PollInputEvents();
+            }
+            pacer.Record(draw, frameStart, activity);
             if (last)
             {
                 code = saved ? ExitCodes.Success : ExitCodes.Failure;
                 break;
             }
-            // A 60th of a second from this frame's start to the next; a late frame starts the next at once.
-            var wait = frameStart + TargetFrameSeconds - clock.Elapsed.TotalSeconds;
-            if (wait > 0) Raylib.WaitTime(wait);
+            // Frames start on a steady beat (a frame that starts early or late moves the next one the
+            // other way); a frame later than a whole beat starts the next at once.
+            due = Math.Max(due + pacer.Interval(activity), clock.Elapsed.TotalSeconds - pacer.Interval(activity));
+            FramePacer.SleepUntil(() => clock.Elapsed.TotalSeconds, due);
         }
-        if (stats is not null) options.Output.WriteLine(stats.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer.StaticRedraws));
+        if (stats is not null)
+        {
+            options.Output.WriteLine(stats.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer.StaticRedraws));
+            options.Output.WriteLine(FrameStats.DrawnLine(pacer.Drawn, pacer.Skipped));
+            options.Output.WriteLine($"Widget bodies painted into kept pictures: {renderer.Bodies.Painted}, kept at exit: {renderer.Bodies.Kept}; the scene under a dimmer was drawn into a still picture {renderer.StillPictures} times; {renderer.PartFrames} frames repainted only where sprites changed.");
+        }
         return code;
     }
 
@@ -169,6 +196,12 @@ public static class WindowHost
     /// so a game being recorded (or replayed) must not pause on them; the demo plays on regardless.
     /// </summary>
     private static bool HearsWindow(HostOptions options) => !options.Demo && options.RecordPath is null && options.Replay is null;
+
+    /// <summary>
+    /// Whether the window is in use this frame. The loop slows down while it is not (see
+    /// <see cref="FramePacer"/>); anything else that should follow the window's use reads it here.
+    /// </summary>
+    private static WindowActivity Activity() => new(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
 
     /// <summary>Hands every key pressed since the last frame to the game, in order; held arrows repeat.</summary>
     private static void FeedKeys(KeyboardInput keyboard)

@@ -26,6 +26,16 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<UiElement> widgets = new();
     private readonly StaticLayer layer = new();
     private readonly Func<SpriteRenderer, bool> isCell;
+    private FrameKey key = new();
+    private FrameKey drawnKey = new();
+    private Camera? camera;
+    private readonly BodyCache bodies;
+    private readonly StaticLayer still = new();
+    private readonly RetainedFrame frame = new();
+    private readonly FrameKey stillKey = new();
+    private int stillCount = -1;
+    private Letterbox letterbox;
+    private bool planning;
     private Vector2 pointer;
     private bool hasPointer;
 
@@ -33,39 +43,130 @@ public sealed class SceneRenderer : IDisposable
     {
         this.sprites = sprites;
         isCell = r => this.sprites.Get(r.Sprite!).Style == SpriteStyle.Cell;
+        bodies = new BodyCache(PaintBody);
     }
 
-    /// <summary>Draws the frame; call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(GameEngine engine, Letterbox letterbox)
+    /// <summary>
+    /// Collects this frame's drawables and says whether its picture differs from the one last drawn
+    /// (or nothing was drawn yet). Call once a frame, after the engine's tick and before <see cref="Draw"/>.
+    /// </summary>
+    public bool Prepare(GameEngine engine, Letterbox letterbox, int windowWidth, int windowHeight)
     {
-        Raylib.ClearBackground(BarColor);
-        Collect(engine);
+        key.Capture(engine, letterbox, windowWidth, windowHeight, world, widgets);
+        camera = engine.MainCamera;
         pointer = engine.Input.CanvasPosition;
         hasPointer = engine.Input.HasPosition;
-        var camera = engine.MainCamera;
-        world.Sort(WorldSprite.Order);
+        return !key.SameAs(drawnKey);
+    }
+
+    /// <summary>Draws the frame <see cref="Prepare"/> collected; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Letterbox letterbox)
+    {
+        this.letterbox = letterbox;
+        // Bodies to keep are painted into their textures first: that switches render targets, which
+        // must not happen in the middle of the window's own drawing.
+        bodies.BeginFrame();
+        planning = true;
+        for (var i = 0; i < widgets.Count; i++) DrawWidget(widgets[i]);
+        planning = false;
         var layered = layer.Check.CollectCells(world, camera, isCell);
         var background = camera?.Background ?? DefaultBackground;
         if (layered >= 0 && layer.Check.IsStale(letterbox, camera))
         {
             layer.Redraw(letterbox, camera, () => PaintStatic(background, camera, layered));
         }
+        var fromWidget = UseStillPicture(letterbox, layered, background);
 
-        Raylib.BeginScissorMode((int)letterbox.OffsetX, (int)letterbox.OffsetY, (int)MathF.Ceiling(letterbox.Width), (int)MathF.Ceiling(letterbox.Height));
-        if (layered >= 0) layer.Copy(letterbox);
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        var damage = frame.Holds(width, height) ? key.Damage(drawnKey) : null;
+        LastDamage = damage;
+        if (damage is not null) PartFrames++;
+
+        frame.Begin(width, height);
+        var canvas = ((int)letterbox.OffsetX, (int)letterbox.OffsetY, (int)MathF.Ceiling(letterbox.Width), (int)MathF.Ceiling(letterbox.Height));
+        var (cx, cy, cw, ch) = damage ?? canvas;
+        if (damage is null) Raylib.ClearBackground(BarColor);
+        Raylib.BeginScissorMode(cx, cy, cw, ch);
+        if (fromWidget > 0) still.Copy(letterbox, frame.Id);
+        else if (layered >= 0) layer.Copy(letterbox, frame.Id);
         Raylib.BeginMode2D(new Camera2D(new Vector2(letterbox.OffsetX, letterbox.OffsetY), Vector2.Zero, 0f, letterbox.Scale));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
 
-        if (layered < 0) PaintStatic(background, camera, 0);
-        if (camera is not null) DrawWorld(camera, Math.Max(0, layered));
-        for (var i = 0; i < widgets.Count; i++) DrawWidget(widgets[i]);
+        if (fromWidget == 0)
+        {
+            if (layered < 0) PaintStatic(background, camera, 0);
+            if (camera is not null) DrawWorld(camera, Math.Max(0, layered));
+        }
+        for (var i = fromWidget; i < widgets.Count; i++) DrawWidget(widgets[i]);
 
         Raylib.EndBlendMode();
         Raylib.EndMode2D();
         Raylib.EndScissorMode();
-        world.Clear();
-        widgets.Clear();
+        frame.End(whole: damage is null);
+        frame.Present();
+        // The key of what is now on screen; the spare one is filled afresh next frame.
+        (drawnKey, key) = (key, drawnKey);
     }
+
+    /// <summary>
+    /// A dimmer over a scene that stays as it is (a fade, the pause panel's shade): the scene under it
+    /// is drawn once into a picture, and frames then copy that picture and draw only the dimmer and
+    /// what lies above it. Returns the first widget to draw over the copied picture, or 0 when the
+    /// frame is drawn whole. The picture is kept while the key's drawn things up to the dimmer are
+    /// those it was drawn from, and is drawn only once they stayed the same for two frames.
+    /// </summary>
+    private int UseStillPicture(Letterbox letterbox, int layered, EngineColor background)
+    {
+        var split = DimmerIndex();
+        if (split <= 0) return 0;
+        var count = world.Count + split;
+        if (stillCount == count && key.SameStart(stillKey, count)) return split;
+        if (!key.SameStart(drawnKey, count)) return 0;
+        still.Redraw(letterbox, camera, () =>
+        {
+            PaintStatic(background, camera, Math.Max(0, layered));
+            if (camera is not null) DrawWorld(camera, Math.Max(0, layered));
+            for (var i = 0; i < split; i++) DrawWidget(widgets[i]);
+        });
+        stillKey.CopyFrom(key);
+        stillCount = count;
+        return split;
+    }
+
+    /// <summary>The last shown widget that is a flat panel over the whole canvas, or -1.</summary>
+    private int DimmerIndex()
+    {
+        for (var i = widgets.Count - 1; i >= 0; i--)
+        {
+            if (widgets[i] is not UiPanel { Sprite: null, CornerRadius: <= 0f } panel) continue;
+            var look = Animator.LookOf(panel.Owner);
+            if (look.Alpha * panel.Color.A <= 0.002f) continue;
+            var p = panel.Owner.Position;
+            var w = panel.Width * look.Scale.X;
+            var h = panel.Height * look.Scale.Y;
+            var x = p.X + look.Offset.X - w * 0.5f;
+            var y = p.Y + look.Offset.Y - h * 0.5f;
+            if (x <= 0f && y <= 0f && x + w >= Canvas.Width && y + h >= Canvas.Height) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>Whether a button shows its hover look: enabled, not held, and under the pointer.</summary>
+    internal static bool IsHovered(UiButton button, Vector2 pointer, bool hasPointer) =>
+        button.Enabled && hasPointer && !button.IsPressed && button.Contains(pointer);
+
+    /// <summary>Widget bodies painted into kept textures since start, and how many are kept now.</summary>
+    public (int Painted, int Kept) Bodies => (bodies.Painted, bodies.Count);
+
+    /// <summary>The window area the last frame repainted, or null when it drew the whole window.</summary>
+    public (int X, int Y, int Width, int Height)? LastDamage { get; private set; }
+
+    /// <summary>Frames that repainted only the part of the window where sprites changed.</summary>
+    public int PartFrames { get; private set; }
+
+    /// <summary>Times the scene under a dimmer was drawn into its still picture since start.</summary>
+    public int StillPictures => still.Redraws;
 
     /// <summary>Times the offscreen layer was drawn again since start.</summary>
     public int StaticRedraws => layer.Redraws;
@@ -79,8 +180,6 @@ public sealed class SceneRenderer : IDisposable
         DrawBoardTray(camera, ppu);
         for (var i = 0; i < cellCount; i++) DrawSprite(camera, ppu, world[i].Renderer);
     }
-
-    private void Collect(GameEngine engine) => CollectDrawables(engine, world, widgets);
 
     /// <summary>This frame's shown sprite renderers (in scene order, unsorted) and canvas widgets, as drawing sees them.</summary>
     internal static void CollectDrawables(GameEngine engine, List<WorldSprite> world, List<UiElement> widgets)
@@ -192,6 +291,11 @@ public sealed class SceneRenderer : IDisposable
     private static RayColor Scale(RayColor c, float alpha) =>
         alpha >= 1f ? c : new RayColor((byte)(c.R * alpha), (byte)(c.G * alpha), (byte)(c.B * alpha), (byte)(c.A * alpha));
 
+    /// <summary>
+    /// Draws a widget, or while <see cref="planning"/> only tells the body cache which bodies this
+    /// frame shows (the same decisions, nothing drawn), so that it can fill its textures before the
+    /// frame's drawing begins.
+    /// </summary>
     private void DrawWidget(UiElement element)
     {
         var obj = element.Owner;
@@ -206,8 +310,27 @@ public sealed class SceneRenderer : IDisposable
         {
             case UiPanel panel: DrawPanel(panel, rect, alpha); break;
             case UiImage image: DrawImage(image, rect, alpha); break;
-            case UiText label: DrawText(label, rect, alpha, look.Scale.Y); break;
+            case UiText label when !planning: DrawText(label, rect, alpha, look.Scale.Y); break;
             case UiButton button: DrawButton(button, rect, alpha, look.Scale.Y); break;
+        }
+    }
+
+    /// <summary>A body (shadow and boxes, no text): copied from the cache when kept there, else painted.</summary>
+    private void Body(BodyKind kind, Rectangle box, EngineColor color, float radius, float alpha, int flags = 0, string? sprite = null)
+    {
+        var (key, origin) = BodyCache.KeyFor(kind, box, color, radius, alpha, flags, sprite, letterbox);
+        if (planning) bodies.Want(key);
+        else if (!bodies.TryDraw(key, origin, letterbox)) PaintBody(key, box);
+    }
+
+    /// <summary>Paints a body from its key alone, so that a kept picture can only differ if its key does.</summary>
+    private void PaintBody(BodyKey key, Rectangle box)
+    {
+        switch (key.Kind)
+        {
+            case BodyKind.Button: PaintButton(box, key.Color, key.Radius, key.Alpha, key.Flags); break;
+            case BodyKind.Card: PaintCard(box, key.Radius, key.Color, key.Alpha); break;
+            case BodyKind.StyledBox: PaintStyledBox(box, key.Radius, key.Color, key.Alpha, key.Sprite!); break;
         }
     }
 
@@ -223,7 +346,7 @@ public sealed class SceneRenderer : IDisposable
                 return;
             }
             if (color.A > 0f) Card(rect, panel.CornerRadius, color, alpha);
-            DrawPicture(art.Texture, rect, 1f, Premultiplied.From(EngineColor.White, alpha));
+            if (!planning) DrawPicture(art.Texture, rect, 1f, Premultiplied.From(EngineColor.White, alpha));
             return;
         }
         Card(rect, panel.CornerRadius, color, alpha);
@@ -234,14 +357,19 @@ public sealed class SceneRenderer : IDisposable
     {
         if (radius <= 0f)
         {
-            BoxPainter.Rect(rect, Premultiplied.From(color, alpha));
+            if (!planning) BoxPainter.Rect(rect, Premultiplied.From(color, alpha));
             return;
         }
         if (color.A * alpha < 0.85f)
         {
-            boxes.Rounded(rect, radius, Premultiplied.From(color, alpha));
+            if (!planning) boxes.Rounded(rect, radius, Premultiplied.From(color, alpha));
             return;
         }
+        Body(BodyKind.Card, rect, color, radius, alpha);
+    }
+
+    private void PaintCard(Rectangle rect, float radius, EngineColor color, float alpha)
+    {
         boxes.Shadow(Offset(rect, 0f, 5f), radius, 18f, Premultiplied.From(EngineColor.Black, 0.4f * alpha));
         boxes.Rounded(rect, radius, Premultiplied.From(Premultiplied.Lighten(color, 0.18f), alpha));
         var inner = Inset(rect, 2f);
@@ -255,7 +383,7 @@ public sealed class SceneRenderer : IDisposable
         if (image.Sprite is not { } sprite)
         {
             var cropped = new Rectangle(rect.X, rect.Y, rect.Width * fill, rect.Height);
-            boxes.Rounded(cropped, image.CornerRadius, Premultiplied.From(image.Color, alpha));
+            if (!planning) boxes.Rounded(cropped, image.CornerRadius, Premultiplied.From(image.Color, alpha));
             return;
         }
         var art = sprites.Get(sprite);
@@ -265,7 +393,7 @@ public sealed class SceneRenderer : IDisposable
             StyledBox(cropped, Radius(image.CornerRadius, rect), Premultiplied.Multiply(sprite.Tint, image.Color), alpha, sprite);
             return;
         }
-        DrawPicture(art.Texture, rect, fill, Premultiplied.From(image.Color, alpha));
+        if (!planning) DrawPicture(art.Texture, rect, fill, Premultiplied.From(image.Color, alpha));
     }
 
     /// <summary>A square picture fitted into the rectangle without stretching, cut off at <paramref name="fill"/> from the left.</summary>
@@ -278,10 +406,12 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>A glossy box stretched to any size (level tiles, the score bar's fill).</summary>
-    private void StyledBox(Rectangle rect, float radius, EngineColor color, float alpha, Sprite sprite)
+    private void StyledBox(Rectangle rect, float radius, EngineColor color, float alpha, Sprite sprite) =>
+        Body(BodyKind.StyledBox, rect, color, Math.Min(radius, Math.Min(rect.Width, rect.Height) * 0.5f), alpha, sprite: sprite.Name);
+
+    private void PaintStyledBox(Rectangle rect, float radius, EngineColor color, float alpha, string sprite)
     {
-        var isBar = sprite.Name == GameArt.Bar.Name;
-        radius = Math.Min(radius, Math.Min(rect.Width, rect.Height) * 0.5f);
+        var isBar = sprite == GameArt.Bar.Name;
         if (!isBar) boxes.Shadow(Offset(rect, 0f, 4f), radius, 12f, Premultiplied.From(EngineColor.Black, 0.45f * alpha));
         boxes.Rounded(rect, radius, Premultiplied.From(Premultiplied.Darken(color, 0.45f), alpha));
         var inner = Inset(rect, Math.Min(2.5f, rect.Width * 0.25f));
@@ -291,7 +421,7 @@ public sealed class SceneRenderer : IDisposable
         boxes.Rounded(body, innerRadius, Premultiplied.From(color, alpha));
         var gloss = new Rectangle(inner.X + inner.Width * 0.06f, inner.Y + inner.Height * 0.06f, inner.Width * 0.88f, inner.Height * 0.36f);
         boxes.Rounded(gloss, innerRadius * 0.8f, Premultiplied.From(EngineColor.White, 0.16f * alpha));
-        if (sprite.Name == GameArt.LevelLocked.Name)
+        if (sprite == GameArt.LevelLocked.Name)
         {
             var lockIcon = sprites.Get(SpritePainter.LockIconName, EngineColor.White);
             var side = Math.Min(rect.Width, rect.Height) * 0.62f;
@@ -312,12 +442,30 @@ public sealed class SceneRenderer : IDisposable
     {
         var color = button.Color;
         var enabled = button.Enabled;
-        var hovered = enabled && hasPointer && !button.IsPressed && button.Contains(pointer);
+        var hovered = IsHovered(button, pointer, hasPointer);
         if (!enabled) color = Premultiplied.Greyed(color);
         else if (hovered) color = Premultiplied.Lighten(color, 0.1f);
-        var radius = Radius(button.CornerRadius, rect);
-        var lip = Math.Clamp(rect.Height * 0.08f, 3f, 6f);
         var pressed = enabled && button.IsPressed;
+        var flags = (pressed ? BodyKey.Pressed : 0) | (enabled ? BodyKey.Enabled : 0);
+        Body(BodyKind.Button, rect, color, Radius(button.CornerRadius, rect), alpha, flags);
+
+        if (planning || button.Label.Length == 0) return;
+        if (pressed) rect = Offset(rect, 0f, Lip(rect) * 0.7f);
+        var light = Premultiplied.Luminance(color) > 0.75f;
+        var textColor = light ? DarkText : EngineColor.White;
+        var textAlpha = alpha * (enabled ? 1f : 0.6f);
+        var shadow = light ? default : Premultiplied.From(EngineColor.Black, 0.4f * textAlpha);
+        text.Draw(button.Label, Centre(rect), rect.Width, button.FontSize * scale, TextAlignment.Center, Premultiplied.From(textColor, textAlpha), shadow);
+    }
+
+    private static float Lip(Rectangle rect) => Math.Clamp(rect.Height * 0.08f, 3f, 6f);
+
+    /// <summary>A raised button: a lip below it unless held down, a rim, a two-tone face and a gloss.</summary>
+    private void PaintButton(Rectangle rect, EngineColor color, float radius, float alpha, int flags)
+    {
+        var pressed = (flags & BodyKey.Pressed) != 0;
+        var enabled = (flags & BodyKey.Enabled) != 0;
+        var lip = Lip(rect);
         if (pressed) rect = Offset(rect, 0f, lip * 0.7f);
         var a = color.A * alpha;
 
@@ -330,13 +478,6 @@ public sealed class SceneRenderer : IDisposable
         boxes.Rounded(new Rectangle(inner.X, inner.Y, inner.Width, inner.Height * 0.6f), innerRadius, Premultiplied.From(color, alpha));
         var glossInset = Math.Max(5f, inner.Width * 0.12f);
         boxes.Rounded(new Rectangle(inner.X + glossInset, inner.Y + 3f, inner.Width - 2f * glossInset, inner.Height * 0.34f), innerRadius * 0.8f, Premultiplied.From(EngineColor.White, (enabled ? 0.22f : 0.1f) * alpha));
-
-        if (button.Label.Length == 0) return;
-        var light = Premultiplied.Luminance(color) > 0.75f;
-        var textColor = light ? DarkText : EngineColor.White;
-        var textAlpha = alpha * (enabled ? 1f : 0.6f);
-        var shadow = light ? default : Premultiplied.From(EngineColor.Black, 0.4f * textAlpha);
-        text.Draw(button.Label, Centre(rect), rect.Width, button.FontSize * scale, TextAlignment.Center, Premultiplied.From(textColor, textAlpha), shadow);
     }
 
     private static float Radius(float cornerRadius, Rectangle rect) =>
@@ -351,6 +492,9 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         layer.Dispose();
+        still.Dispose();
+        frame.Dispose();
+        bodies.Dispose();
         boxes.Dispose();
         text.Dispose();
     }

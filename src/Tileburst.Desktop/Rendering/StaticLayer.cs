@@ -85,7 +85,7 @@ public sealed partial class StaticLayer : IDisposable
     // rectangles as corner coordinates and a buffer mask.
     [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
-    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
+    internal static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
 
     private RenderTexture2D target;
     private bool hasTarget;
@@ -126,9 +126,10 @@ public sealed partial class StaticLayer : IDisposable
     /// <summary>
     /// Copies the layer into the window at the letterbox offset, replacing what is there: a
     /// framebuffer blit, which the software renderer does as a plain memory copy rather than
-    /// shading a window-sized quad. Call before anything else is drawn over it.
+    /// shading a window-sized quad. Call before anything else is drawn over it. With
+    /// <paramref name="into"/>, the copy goes to that render target (the same size as the window) instead.
     /// </summary>
-    public void Copy(Letterbox box)
+    public void Copy(Letterbox box, uint into = 0)
     {
         const int ReadFramebuffer = 0x8CA8;
         const int DrawFramebuffer = 0x8CA9;
@@ -141,9 +142,10 @@ public sealed partial class StaticLayer : IDisposable
         var x = (int)box.OffsetX;
         var y = windowHeight - (int)box.OffsetY - height;
         Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        Rlgl.BindFramebuffer(DrawFramebuffer, into);
         BlitFramebuffer(0, 0, width, height, x, y, x + width, y + height, ColorBufferBit);
-        Rlgl.DisableFramebuffer();
+        if (into == 0) Rlgl.DisableFramebuffer();
+        else Rlgl.EnableFramebuffer(into);
     }
 
     public void Dispose()

@@ -1,0 +1,192 @@
+using System.Numerics;
+using Tileburst.Engine;
+using EngineColor = Tileburst.Engine.Color;
+
+namespace Tileburst.Desktop.Rendering;
+
+/// <summary>
+/// Everything one drawn thing's pixels depend on: a world sprite or a canvas widget, with every value
+/// the renderer reads from it. Unused fields stay at their defaults, so two entries are equal exactly
+/// when the renderer would draw them alike.
+/// </summary>
+public readonly record struct DrawnEntry(
+    byte Kind,
+    object? Picture,
+    string? Text,
+    Vector3 Position,
+    Vector2 ObjectScale,
+    Vector2 Size,
+    EngineColor Color,
+    AnimatedLook Look,
+    float Radius,
+    float Fill,
+    float FontSize,
+    int Order,
+    int Flags);
+
+/// <summary>
+/// A frame's picture as a list of what it draws, in drawing order. The window compares this frame's key
+/// with the one it last drew and skips drawing when they are equal: the comparison is of every value,
+/// never a hash, so an unchanged key can only mean an unchanged picture.
+/// </summary>
+public sealed class FrameKey
+{
+    private const byte SpriteKind = 1;
+    private const byte PanelKind = 2;
+    private const byte ImageKind = 3;
+    private const byte TextKind = 4;
+    private const byte ButtonKind = 5;
+
+    private readonly List<DrawnEntry> entries = new();
+    private Letterbox box;
+    private (int Width, int Height) window;
+    private (Vector3 Position, Vector2 Shake, float Size, EngineColor Background, bool HasCamera) camera;
+    private bool valid;
+
+    public int Count => entries.Count;
+
+    /// <summary>
+    /// Collects this frame's drawables into <paramref name="world"/> (sorted into drawing order) and
+    /// <paramref name="widgets"/>, as the renderer draws them, and fills the key from them.
+    /// </summary>
+    public void Capture(GameEngine engine, Letterbox letterbox, int windowWidth, int windowHeight, List<WorldSprite> world, List<UiElement> widgets)
+    {
+        world.Clear();
+        widgets.Clear();
+        SceneRenderer.CollectDrawables(engine, world, widgets);
+        world.Sort(WorldSprite.Order);
+        Capture(world, widgets, engine.MainCamera, letterbox, windowWidth, windowHeight, engine.Input.CanvasPosition, engine.Input.HasPosition);
+    }
+
+    /// <summary>
+    /// Fills the key from this frame's sorted sprites and widgets (as <see cref="SceneRenderer.CollectDrawables"/>
+    /// gives them), the window's size and where it puts the canvas, and the pointer that lights buttons.
+    /// </summary>
+    public void Capture(List<WorldSprite> sortedWorld, List<UiElement> widgets, Camera? mainCamera, Letterbox letterbox,
+        int windowWidth, int windowHeight, Vector2 pointer, bool hasPointer)
+    {
+        entries.Clear();
+        box = letterbox;
+        window = (windowWidth, windowHeight);
+        camera = mainCamera is null
+            ? default
+            : (mainCamera.Owner.Position, mainCamera.ShakeOffset, mainCamera.OrthographicSize, mainCamera.Background, true);
+        for (var i = 0; i < sortedWorld.Count; i++)
+        {
+            var r = sortedWorld[i].Renderer;
+            var obj = r.Owner;
+            entries.Add(new DrawnEntry(SpriteKind, r.Sprite, null, obj.Position, obj.Scale, r.Size, r.Color,
+                Animator.LookOf(obj), 0f, 0f, 0f, r.SortingOrder, 0));
+        }
+        for (var i = 0; i < widgets.Count; i++) entries.Add(Widget(widgets[i], pointer, hasPointer));
+        valid = true;
+    }
+
+    /// <summary>True when this key shows the same picture as <paramref name="other"/>.</summary>
+    public bool SameAs(FrameKey other)
+    {
+        if (!valid || !other.valid) return false;
+        if (box != other.box || window != other.window || camera != other.camera || entries.Count != other.entries.Count) return false;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            if (entries[i] != other.entries[i]) return false;
+        }
+        return true;
+    }
+
+    /// <summary>True when both keys share the window and camera and their first <paramref name="count"/> drawn things.</summary>
+    public bool SameStart(FrameKey other, int count)
+    {
+        if (!valid || !other.valid || count > entries.Count || count > other.entries.Count) return false;
+        if (box != other.box || window != other.window || camera != other.camera) return false;
+        for (var i = 0; i < count; i++)
+        {
+            if (entries[i] != other.entries[i]) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The part of the window (whole pixels: x, y, width, height) that differs between the picture of
+    /// <paramref name="drawn"/> and this one, when only world sprites changed: the union of where each
+    /// changed sprite was and is, widened by the board tray's margin around a cell. Null when anything
+    /// else changed (a widget, the window, the camera, the number of things drawn), or when the change
+    /// covers most of the canvas: the frame is then drawn whole.
+    /// </summary>
+    public (int X, int Y, int Width, int Height)? Damage(FrameKey drawn)
+    {
+        if (!valid || !drawn.valid || box != drawn.box || window != drawn.window || camera != drawn.camera || !camera.HasCamera) return null;
+        if (entries.Count != drawn.entries.Count) return null;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var now = entries[i];
+            var was = drawn.entries[i];
+            if (now == was) continue;
+            if (now.Kind != SpriteKind || was.Kind != SpriteKind) return null;
+            Grow(now, ref min, ref max);
+            Grow(was, ref min, ref max);
+        }
+        if (min.X > max.X) return null;
+        var x0 = Math.Max((int)MathF.Floor(box.OffsetX + min.X * box.Scale) - 2, (int)box.OffsetX);
+        var y0 = Math.Max((int)MathF.Floor(box.OffsetY + min.Y * box.Scale) - 2, (int)box.OffsetY);
+        var x1 = Math.Min((int)MathF.Ceiling(box.OffsetX + max.X * box.Scale) + 2, (int)MathF.Ceiling(box.OffsetX + box.Width));
+        var y1 = Math.Min((int)MathF.Ceiling(box.OffsetY + max.Y * box.Scale) + 2, (int)MathF.Ceiling(box.OffsetY + box.Height));
+        if (x1 <= x0 || y1 <= y0) return (x0, y0, 0, 0);
+        if ((x1 - x0) * (float)(y1 - y0) > 0.5f * box.Width * box.Height) return null;
+        return (x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>Widens the box by where a sprite entry draws on the canvas: itself, its glint, and the tray under a cell.</summary>
+    private void Grow(DrawnEntry e, ref Vector2 min, ref Vector2 max)
+    {
+        var ppu = Canvas.Height / (2f * camera.Size);
+        var at = new Vector2(e.Position.X + e.Look.Offset.X, e.Position.Y + e.Look.Offset.Y) + camera.Shake;
+        var centre = new Vector2(Canvas.Width * 0.5f + (at.X - camera.Position.X) * ppu, Canvas.Height * 0.5f - (at.Y - camera.Position.Y) * ppu);
+        var drawnHalf = Vector2.Abs(e.Size * e.Look.Scale) * ppu * 0.5f;
+        // The tray is drawn around a cell's resting place at the object's own scale, 0.14 of a cell beyond it.
+        var trayCentre = new Vector2(Canvas.Width * 0.5f + (e.Position.X + camera.Shake.X - camera.Position.X) * ppu,
+            Canvas.Height * 0.5f - (e.Position.Y + camera.Shake.Y - camera.Position.Y) * ppu);
+        var trayHalf = Vector2.Abs(e.Size * e.ObjectScale) * ppu * 0.5f + new Vector2(0.2f * ppu);
+        min = Vector2.Min(min, Vector2.Min(centre - drawnHalf, trayCentre - trayHalf));
+        max = Vector2.Max(max, Vector2.Max(centre + drawnHalf, trayCentre + trayHalf));
+    }
+
+    /// <summary>Makes this key a copy of <paramref name="other"/> (the frame just drawn).</summary>
+    public void CopyFrom(FrameKey other)
+    {
+        entries.Clear();
+        entries.AddRange(other.entries);
+        box = other.box;
+        window = other.window;
+        camera = other.camera;
+        valid = other.valid;
+    }
+
+    /// <summary>Forgets the picture, so that the next comparison differs whatever it holds.</summary>
+    public void Invalidate() => valid = false;
+
+    private static DrawnEntry Widget(UiElement e, Vector2 pointer, bool hasPointer)
+    {
+        var obj = e.Owner;
+        var enabled = e.Enabled ? 1 : 0;
+        var common = new DrawnEntry(0, null, null, obj.Position, Vector2.Zero, new Vector2(e.Width, e.Height), e.Color,
+            Animator.LookOf(obj), e.CornerRadius, 0f, 0f, 0, enabled);
+        return e switch
+        {
+            UiPanel panel => common with { Kind = PanelKind, Picture = panel.Sprite },
+            UiImage image => common with { Kind = ImageKind, Picture = image.Sprite, Fill = image.FillAmount },
+            UiText label => common with { Kind = TextKind, Text = label.Text, FontSize = label.FontSize, Order = (int)label.Alignment },
+            UiButton button => common with
+            {
+                Kind = ButtonKind,
+                Text = button.Label,
+                FontSize = button.FontSize,
+                Flags = enabled | (button.IsPressed ? 2 : 0) | (SceneRenderer.IsHovered(button, pointer, hasPointer) ? 4 : 0),
+            },
+            // A widget kind the renderer does not know draws nothing, but its type still tells it apart.
+            _ => common with { Picture = e.GetType() },
+        };
+    }
+}
