@@ -34,9 +34,6 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         schedule = new SoundDeviceSchedule(clock);
     }
 
-    /// <summary>Where the device stands now.</summary>
-    public SoundDeviceState Device => schedule.State;
-
     /// <summary>Opens raylib's sound device; without one, writes one line to the log and returns a silent backend.</summary>
     public static IAudioBackend Open(Log log)
     {
