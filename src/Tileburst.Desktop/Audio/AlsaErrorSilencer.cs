@@ -8,9 +8,13 @@ namespace Tileburst.Desktop.Audio;
 /// </summary>
 public static unsafe class AlsaErrorSilencer
 {
+    private static bool installed;
+
+    /// <summary>Once is enough; the device may be opened many times in a run.</summary>
     public static void Install()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        if (installed || !OperatingSystem.IsLinux()) return;
+        installed = true;
         if (!NativeLibrary.TryLoad("libasound.so.2", out var library)) return;
         try
         {

@@ -1,160 +1,257 @@
-using System.Runtime.InteropServices;
-using Raylib_cs;
+using System.Diagnostics;
 using Tileburst.Engine;
 
 namespace Tileburst.Desktop.Audio;
 
 /// <summary>
-/// Plays audio sources through Raylib. Each clip becomes a Raylib sound once, with a few aliases so
-/// that quick repeats (a cascade of destroy noises) overlap instead of cutting each other off.
-/// Looping sources stream as music, from the clip encoded once as WAV in memory, so loops are seamless.
+/// Plays audio sources on the sound device. Each clip becomes a sound once per opening of the device,
+/// with a few aliases so that quick repeats (a cascade of destroy noises) overlap instead of cutting
+/// each other off. Looping sources stream as music, from the clip encoded once as WAV in memory, so
+/// loops are seamless. The device is open only while something can be heard (see
+/// <see cref="SoundDeviceSchedule"/>); a loop left running unheard, such as music switched off, keeps
+/// its place in time while the device is shut and goes on from there when it opens again.
 /// </summary>
-public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
+public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     public const string NoDeviceMessage = "No sound device; playing silently.";
+    public const string NoTimeMessage = "The sound device does not keep time; playing silently.";
     private const int VoicesPerClip = 4;
 
+    private readonly ISoundOutput output;
+    private readonly Func<double> clock;
+    private readonly Log log;
+    private readonly SoundDeviceSchedule schedule;
     private readonly Dictionary<AudioClip, Voices> sounds = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<AudioClip, (nint Data, int Length)> encoded = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<AudioSource, Sound> lastVoice = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<AudioSource, Music> loops = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioSource, int> lastVoice = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioSource, Loop> loops = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> finished = new();
 
-    private RaylibAudioBackend() { }
+    private RaylibAudioBackend(ISoundOutput output, Func<double> clock, Log log)
+    {
+        this.output = output;
+        this.clock = clock;
+        this.log = log;
+        schedule = new SoundDeviceSchedule(clock);
+    }
 
-    /// <summary>Opens the sound device; without one, writes one line to the log and returns a silent backend.</summary>
+    /// <summary>Opens raylib's sound device; without one, writes one line to the log and returns a silent backend.</summary>
     public static IAudioBackend Open(Log log)
     {
-        AlsaErrorSilencer.Install();
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
-        log.Write(NoDeviceMessage);
+        var time = Stopwatch.StartNew();
+        return Open(new RaylibSoundOutput(), () => time.Elapsed.TotalSeconds, log);
+    }
+
+    /// <summary>
+    /// Opens the device at once, so that a machine without one is known (and said) at start, and so
+    /// that the first scene's music finds it open.
+    /// </summary>
+    public static IAudioBackend Open(ISoundOutput output, Func<double> clock, Log log)
+    {
+        var backend = new RaylibAudioBackend(output, clock, log);
+        if (backend.Wake()) return backend;
+        output.Dispose();
         return new SilentAudioBackend();
     }
 
     public void Play(AudioSource source)
     {
         if (source.Clip is not { } clip || clip.Samples.Length == 0) return;
+        if (schedule.State == SoundDeviceState.Unusable) return;
         if (source.Loop)
         {
             StopLoop(source);
-            var music = LoadLoop(clip);
-            if (!Raylib.IsMusicValid(music)) return;
-            Raylib.SetMusicVolume(music, source.Volume);
-            Raylib.SetMusicPitch(music, source.Pitch);
-            Raylib.PlayMusicStream(music);
-            loops[source] = music;
+            var loop = new Loop(clip, source.Volume, source.Pitch, clock());
+            loops[source] = loop;
+            // A loop that cannot be heard does not open the device; it keeps time until it can.
+            if (loop.Volume > 0) Wake();
+            if (schedule.State == SoundDeviceState.Open) Start(loop);
             return;
         }
-        var voices = VoicesOf(clip);
-        var voice = voices.Next();
-        Raylib.SetSoundVolume(voice, source.Volume);
+        if (!Wake()) return;
+        var voice = VoicesOf(clip).Next(output);
         // Voices are shared by every source of the clip, so each play sets its own pitch.
-        Raylib.SetSoundPitch(voice, source.Pitch);
-        Raylib.PlaySound(voice);
+        output.PlaySound(voice, source.Volume, source.Pitch);
         lastVoice[source] = voice;
+        schedule.Heard();
     }
 
     public void Stop(AudioSource source)
     {
         StopLoop(source);
-        if (lastVoice.Remove(source, out var voice)) Raylib.StopSound(voice);
+        if (lastVoice.Remove(source, out var voice)) output.StopSound(voice);
     }
 
     public void SetVolume(AudioSource source)
     {
-        if (loops.TryGetValue(source, out var music)) Raylib.SetMusicVolume(music, source.Volume);
-        if (lastVoice.TryGetValue(source, out var voice)) Raylib.SetSoundVolume(voice, source.Volume);
+        if (loops.TryGetValue(source, out var loop))
+        {
+            loop.Volume = source.Volume;
+            if (loop.Music is { } music) output.SetMusicVolume(music, loop.Volume);
+            else if (loop.Volume > 0) Wake();
+        }
+        if (lastVoice.TryGetValue(source, out var voice)) output.SetSoundVolume(voice, source.Volume);
     }
 
-    /// <summary>Keeps music streams fed and forgets sources whose sound has ended; call once a frame.</summary>
+    /// <summary>
+    /// Keeps music streams fed, forgets sources whose sound has ended, and shuts the device when it has
+    /// been silent for a while or does not keep time; call once a frame.
+    /// </summary>
     public void Update()
     {
-        foreach (var music in loops.Values) Raylib.UpdateMusicStream(music);
+        if (schedule.State != SoundDeviceState.Open) return;
+        foreach (var loop in loops.Values)
+        {
+            if (loop.Music is { } music) output.UpdateMusic(music);
+        }
         // Sources of unloaded scenes would otherwise stay referenced here for the rest of the run.
         foreach (var (source, voice) in lastVoice)
         {
-            if (!Raylib.IsSoundPlaying(voice)) finished.Add(source);
+            if (!output.IsSoundPlaying(voice)) finished.Add(source);
         }
         for (var i = 0; i < finished.Count; i++) lastVoice.Remove(finished[i]);
         finished.Clear();
-    }
-
-    private void StopLoop(AudioSource source)
-    {
-        if (!loops.Remove(source, out var music)) return;
-        Raylib.StopMusicStream(music);
-        Raylib.UnloadMusicStream(music);
-    }
-
-    private Voices VoicesOf(AudioClip clip)
-    {
-        if (sounds.TryGetValue(clip, out var voices)) return voices;
-        Sound sound;
-        fixed (float* samples = clip.Samples)
+        switch (schedule.Check(Audible(), output.SecondsTaken))
         {
-            var wave = new Wave { SampleCount = (uint)clip.Samples.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 32, Channels = 1, Data = samples };
-            sound = Raylib.LoadSoundFromWave(wave);
-        }
-        voices = new Voices(sound);
-        sounds[clip] = voices;
-        return voices;
-    }
-
-    private Music LoadLoop(AudioClip clip)
-    {
-        if (!encoded.TryGetValue(clip, out var wav))
-        {
-            var bytes = WaveFile.Encode(clip.Samples, clip.SampleRate);
-            // The stream reads from this memory while it plays, so it lives as long as the backend.
-            var data = (nint)NativeMemory.Alloc((nuint)bytes.Length);
-            bytes.CopyTo(new Span<byte>((void*)data, bytes.Length));
-            wav = (data, bytes.Length);
-            encoded[clip] = wav;
-        }
-        var type = ".wav\0"u8;
-        fixed (byte* t = type)
-        {
-            var music = Raylib.LoadMusicStreamFromMemory((sbyte*)t, (byte*)wav.Data, wav.Length);
-            music.Looping = true;
-            return music;
+            case SoundDeviceVerdict.CloseForSilence:
+                Shut();
+                break;
+            case SoundDeviceVerdict.CloseForGood:
+                Shut();
+                loops.Clear();
+                log.Write(NoTimeMessage);
+                break;
         }
     }
 
     public void Dispose()
     {
-        foreach (var music in loops.Values)
-        {
-            Raylib.StopMusicStream(music);
-            Raylib.UnloadMusicStream(music);
-        }
-        loops.Clear();
-        foreach (var voices in sounds.Values) voices.Unload();
         sounds.Clear();
-        foreach (var (data, _) in encoded.Values) NativeMemory.Free((void*)data);
-        encoded.Clear();
         lastVoice.Clear();
-        Raylib.CloseAudioDevice();
+        loops.Clear();
+        output.Dispose();
+    }
+
+    /// <summary>Opens the device if it is shut; whether it is open now.</summary>
+    private bool Wake()
+    {
+        if (schedule.MustOpen)
+        {
+            if (output.Open())
+            {
+                schedule.Opened();
+                foreach (var loop in loops.Values) Start(loop);
+            }
+            else
+            {
+                schedule.OpenFailed();
+                loops.Clear();
+                log.Write(NoDeviceMessage);
+            }
+        }
+        return schedule.State == SoundDeviceState.Open;
+    }
+
+    private bool Audible()
+    {
+        if (lastVoice.Count > 0) return true;
+        foreach (var loop in loops.Values)
+        {
+            if (loop.Music is not null && loop.Volume > 0) return true;
+        }
+        // A voice whose source has since played another one may still be sounding.
+        foreach (var voices in sounds.Values)
+        {
+            if (voices.AnyPlaying(output)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Everything loaded on the device goes with it; the loops remember where they were.</summary>
+    private void Shut()
+    {
+        var now = clock();
+        foreach (var loop in loops.Values)
+        {
+            if (loop.Music is not { } music) continue;
+            loop.Hold(output.MusicPosition(music), now);
+            loop.Music = null;
+        }
+        sounds.Clear();
+        lastVoice.Clear();
+        output.Close();
+    }
+
+    private void Start(Loop loop)
+    {
+        if (loop.Music is not null || loop.Failed) return;
+        // Where it stands before loading, which takes a moment the first time.
+        var from = loop.PositionAt(clock());
+        loop.Music = output.LoadMusic(loop.Clip);
+        if (loop.Music is not { } music)
+        {
+            loop.Failed = true;
+            return;
+        }
+        output.PlayMusic(music, loop.Volume, loop.Pitch, from);
+    }
+
+    private void StopLoop(AudioSource source)
+    {
+        if (loops.Remove(source, out var loop) && loop.Music is { } music) output.UnloadMusic(music);
+    }
+
+    private Voices VoicesOf(AudioClip clip)
+    {
+        if (sounds.TryGetValue(clip, out var voices)) return voices;
+        voices = new Voices(output, output.LoadSound(clip));
+        sounds[clip] = voices;
+        return voices;
+    }
+
+    /// <summary>A looping source: its music while the device is open, its place in time while it is shut.</summary>
+    private sealed class Loop(AudioClip clip, float volume, float pitch, double startedAt)
+    {
+        private double heldPosition;
+        private double heldAt = startedAt;
+
+        public AudioClip Clip { get; } = clip;
+        public float Volume { get; set; } = volume;
+        public float Pitch { get; } = pitch;
+        public int? Music { get; set; }
+        public bool Failed { get; set; }
+
+        public void Hold(double position, double at)
+        {
+            heldPosition = position;
+            heldAt = at;
+        }
+
+        /// <summary>How far into the clip the loop would be now, had it been playing all along.</summary>
+        public double PositionAt(double now)
+        {
+            var length = Clip.LengthSeconds;
+            return length <= 0 ? 0 : (heldPosition + Math.Max(0, now - heldAt) * Pitch) % length;
+        }
     }
 
     /// <summary>A clip's sound and its aliases, handed out in turn, a free one first.</summary>
     private sealed class Voices
     {
-        private readonly Sound[] all = new Sound[VoicesPerClip];
+        private readonly int[] all = new int[VoicesPerClip];
         private int next;
 
-        public Voices(Sound sound)
+        public Voices(ISoundOutput output, int sound)
         {
             all[0] = sound;
-            for (var i = 1; i < all.Length; i++) all[i] = Raylib.LoadSoundAlias(sound);
+            for (var i = 1; i < all.Length; i++) all[i] = output.LoadAlias(sound);
         }
 
-        public Sound Next()
+        public int Next(ISoundOutput output)
         {
             for (var i = 0; i < all.Length; i++)
             {
                 var candidate = all[(next + i) % all.Length];
-                if (Raylib.IsSoundPlaying(candidate)) continue;
+                if (output.IsSoundPlaying(candidate)) continue;
                 next = (next + i + 1) % all.Length;
                 return candidate;
             }
@@ -163,10 +260,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             return oldest;
         }
 
-        public void Unload()
+        public bool AnyPlaying(ISoundOutput output)
         {
-            for (var i = 1; i < all.Length; i++) Raylib.UnloadSoundAlias(all[i]);
-            Raylib.UnloadSound(all[0]);
+            foreach (var voice in all)
+            {
+                if (output.IsSoundPlaying(voice)) return true;
+            }
+            return false;
         }
     }
 }

@@ -92,7 +92,8 @@ public static class WindowHost
     {
         var engine = new GameEngine(GameStartup.EngineOptionsFor(options));
         GameStartup.EchoLog(engine, options);
-        foreach (var line in audioLog.Lines) engine.Log.Write(line);
+        // Later lines too: the backend may find the device unusable, or gone, at any time.
+        audioLog.Echo(engine.Log.Write);
         engine.Audio = audio;
         var replay = Replay.ReplaySession.For(engine, options);
         var code = replay?.Start(engine) ?? GameStartup.Start(engine, options);
