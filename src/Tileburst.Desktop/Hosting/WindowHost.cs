@@ -131,6 +131,7 @@ public static class WindowHost
                 var poll = new MousePoll(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Right));
                 buttons.Feed(engine.Input, letterbox, poll);
                 FeedKeys(engine.Keyboard);
+                GamepadFeed.Feed(engine);
                 if (HearsWindow(options)) engine.Window.Report(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             }
             if (tick) engine.Tick(options.FixedStep ? 1.0 / 60.0 : Math.Clamp(dt, 0.0, MaxFrameTime));
