@@ -136,6 +136,7 @@ public static class WindowHost
                 var poll = new MousePoll(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Right));
                 buttons.Feed(engine.Input, letterbox, poll);
                 FeedKeys(engine.Keyboard);
+                GamepadFeed.Feed(engine);
                 if (HearsWindow(options)) engine.Window.Report(activity.Focused, activity.Minimised);
             }
             if (tick)

@@ -21,6 +21,7 @@ public sealed class GameEngine
         Routines = new RoutineRunner(Time);
         Input = new PointerInput(this);
         Keyboard = new KeyboardInput();
+        Gamepad = new GamepadInput(Keyboard);
         Random = new GameRandom(options.Seed);
         DataDirectory = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "tileburst-" + Environment.ProcessId);
         Preferences = new Preferences(options.PreferencesPath, Log);
@@ -40,6 +41,7 @@ public sealed class GameEngine
     public GameClock Time { get; }
     public PointerInput Input { get; }
     public KeyboardInput Keyboard { get; }
+    public GamepadInput Gamepad { get; }
     public RoutineRunner Routines { get; }
     public GameRandom Random { get; }
     public Log Log { get; }

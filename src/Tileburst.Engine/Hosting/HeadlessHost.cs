@@ -98,6 +98,20 @@ public sealed class HeadlessHost : IDisposable
         Frame();
     }
 
+    /// <summary>Reports what a gamepad holds now, as a desktop host reads it before each frame, and runs that frame.</summary>
+    public void Pad(PadButtons held, Vector2 stick = default, int pad = 0)
+    {
+        Engine.Gamepad.Report(pad, new PadState(held, stick), Engine.Time.Now);
+        Frame();
+    }
+
+    /// <summary>Holds gamepad buttons for one frame and lets go of them in the next.</summary>
+    public void TapPad(PadButtons buttons, int pad = 0)
+    {
+        Pad(buttons, pad: pad);
+        Pad(PadButtons.None, pad: pad);
+    }
+
     public void Swipe(Vector2 fromWorld, Vector2 toWorld)
     {
         Press(fromWorld);

@@ -30,6 +30,12 @@ public enum Key
     Undo,
     Redo,
     Save,
+
+    /// <summary>A gamepad's B: let go of a picked-up piece, or close a panel or go back, never pausing.</summary>
+    Back,
+
+    /// <summary>A gamepad's Start: pause a level in play, or resume it.</summary>
+    Pause,
 }
 
 /// <summary>

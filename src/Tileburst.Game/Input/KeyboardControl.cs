@@ -8,8 +8,10 @@ namespace Tileburst.Game;
 /// up the piece under it and an arrow then swaps it (through the piece's swipe handling). Tab and
 /// Shift+Tab step through the board and every button that can be pressed now; over the buttons the
 /// arrows move to the nearest button that way, Enter or Space presses. Escape presses the Cancel,
-/// Close, pause or resume button in reach. The focus and cursor show once a key has been used (the
-/// first step key only shows them) and hide at a mouse press.
+/// Close, pause or resume button in reach. A gamepad plays through the same keys (see
+/// <see cref="GamepadInput"/>): its B lets go of a picked-up piece or does what Escape does, short of
+/// opening the pause panel, and its Start presses only the pause or resume button. The focus and
+/// cursor show once a key has been used (the first step key only shows them) and hide at a mouse press.
 /// </summary>
 public sealed class KeyboardControl : Component
 {
@@ -21,6 +23,7 @@ public sealed class KeyboardControl : Component
     private readonly List<SceneObject> buttons = new();
     private Board? board;
     private PieceSelection? selection;
+    private PauseManager? pause;
     private SceneObject? focused;
     private SceneObject? covered;
     private bool onBoard;
@@ -38,6 +41,7 @@ public sealed class KeyboardControl : Component
     {
         board = FindSingle<Board>();
         selection = FindSingle<PieceSelection>();
+        pause = FindSingle<PauseManager>();
         if (board is not null) Cursor = (board.width / 2, board.height / 2);
     }
 
@@ -73,6 +77,19 @@ public sealed class KeyboardControl : Component
                 var escape = buttons.FirstOrDefault(b => b.GetComponent<EscapeButton>() is not null);
                 if (escape is not null) Press(escape);
                 else selection?.Clear();
+                return;
+            case Key.Back:
+                if (selection?.Selected is not null)
+                {
+                    selection.Clear();
+                    return;
+                }
+                var back = buttons.FirstOrDefault(b => b.GetComponent<EscapeButton>() is not null && b != pause?.pauseButton);
+                if (back is not null) Press(back);
+                return;
+            case Key.Pause:
+                var toggle = buttons.FirstOrDefault(b => b.GetComponent<EscapeButton>() is not null && PausesOrResumes(b));
+                if (toggle is not null) Press(toggle);
                 return;
             case Key.Tab:
             case Key.BackTab:
@@ -148,6 +165,18 @@ public sealed class KeyboardControl : Component
         var next = at < 0 ? (step > 0 ? 0 : stops.Count - 1) : ((at + step) % stops.Count + stops.Count) % stops.Count;
         onBoard = stops[next] is null;
         if (!onBoard) focused = stops[next];
+    }
+
+    /// <summary>Whether a button is the pause button or one on the pause panel (its Resume).</summary>
+    private bool PausesOrResumes(SceneObject button)
+    {
+        if (pause is null) return false;
+        if (button == pause.pauseButton) return true;
+        for (var up = button.Parent; up is not null; up = up.Parent)
+        {
+            if (up == pause.pausePanel) return true;
+        }
+        return false;
     }
 
     private static void Press(SceneObject target)
