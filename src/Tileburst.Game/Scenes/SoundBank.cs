@@ -1,4 +1,5 @@
 using Tileburst.Engine;
+using static Tileburst.Game.SoundSynth;
 
 namespace Tileburst.Game;
 
@@ -13,19 +14,19 @@ public static class SoundBank
 
     private static readonly Lazy<AudioClip[]> destroy = new(() =>
     [
-        Pop("destroy.pop", 660f, 0.16f, 7),
-        Pop("destroy.chime", 880f, 0.22f, 11),
-        Pop("destroy.bloop", 520f, 0.18f, 13),
+        Clip("destroy.pop", Pop(660f, 0.16f, 7)),
+        Clip("destroy.chime", Pop(880f, 0.22f, 11)),
+        Clip("destroy.bloop", Pop(520f, 0.18f, 13)),
     ]);
 
     private static readonly Lazy<AudioClip> music = new(MakeMusic);
     private static readonly Lazy<AudioClip> menuMusic = new(MakeMenuMusic);
-    private static readonly Lazy<AudioClip> swap = new(() => Glide("swap", 420f, 760f, 0.13f, 0.42f));
+    private static readonly Lazy<AudioClip> swap = new(() => Clip("swap", Glide(420f, 760f, 0.13f, 0.42f)));
     private static readonly Lazy<AudioClip> swapBack = new(MakeSwapBack);
     private static readonly Lazy<AudioClip> refused = new(MakeRefused);
     private static readonly Lazy<AudioClip> bombMade = new(MakeBombMade);
-    private static readonly Lazy<AudioClip> rowBomb = new(() => Zap("bomb.row", 1900f, 260f, 0.42f, 17));
-    private static readonly Lazy<AudioClip> columnBomb = new(() => Zap("bomb.column", 240f, 1500f, 0.42f, 19));
+    private static readonly Lazy<AudioClip> rowBomb = new(() => Clip("bomb.row", Zap(1900f, 260f, 0.42f, 17)));
+    private static readonly Lazy<AudioClip> columnBomb = new(() => Clip("bomb.column", Zap(240f, 1500f, 0.42f, 19)));
     private static readonly Lazy<AudioClip> colorBomb = new(MakeColorBomb);
     private static readonly Lazy<AudioClip> adjacentBomb = new(MakeBlast);
     private static readonly Lazy<AudioClip> star = new(MakeStar);
@@ -85,46 +86,13 @@ public static class SoundBank
         return manager;
     }
 
-    /// <summary>A short bright pop: a falling sine with a harmonic and a touch of noise, fast decay.</summary>
-    private static AudioClip Pop(string name, float pitch, float seconds, int seed)
-    {
-        var n = (int)(SampleRate * seconds);
-        var samples = new float[n];
-        var noise = new System.Random(seed);
-        for (var i = 0; i < n; i++)
-        {
-            var t = (float)i / SampleRate;
-            var envelope = MathF.Exp(-t * 22f) * Ramp(i, 0.0027f);
-            var f = pitch * (1f + 0.6f * MathF.Exp(-t * 40f));
-            var tone = MathF.Sin(MathF.Tau * f * t) + 0.35f * MathF.Sin(MathF.Tau * 2f * f * t);
-            var hiss = (float)(noise.NextDouble() * 2 - 1) * 0.15f * MathF.Exp(-t * 80f);
-            samples[i] = 0.45f * envelope * (tone + hiss);
-        }
-        return new AudioClip(name, samples, SampleRate);
-    }
-
-    /// <summary>A soft slide between two pitches (the swap's "swish"), sine with a little octave.</summary>
-    private static AudioClip Glide(string name, float from, float to, float seconds, float level)
-    {
-        var n = (int)(SampleRate * seconds);
-        var samples = new float[n];
-        var phase = 0f;
-        for (var i = 0; i < n; i++)
-        {
-            var u = (float)i / n;
-            var f = from + (to - from) * (1f - (1f - u) * (1f - u));
-            phase += MathF.Tau * f / SampleRate;
-            var envelope = Ramp(i, 0.0054f) * (1f - u) * (1f - u);
-            samples[i] = level * envelope * (MathF.Sin(phase) + 0.2f * MathF.Sin(2f * phase));
-        }
-        return new AudioClip(name, samples, SampleRate);
-    }
+    private static AudioClip Clip(string name, float[] samples) => new(name, samples, SampleRate);
 
     /// <summary>The swap that swings back: a "boing" down and a second, lower knock.</summary>
     private static AudioClip MakeSwapBack()
     {
-        var first = Glide("", 620f, 330f, 0.14f, 0.45f).Samples;
-        var second = Glide("", 420f, 250f, 0.14f, 0.38f).Samples;
+        var first = Glide(620f, 330f, 0.14f, 0.45f);
+        var second = Glide(420f, 250f, 0.14f, 0.38f);
         var samples = new float[(int)(SampleRate * 0.26f)];
         Mix(samples, first, 0);
         Mix(samples, second, (int)(SampleRate * 0.11f));
@@ -141,26 +109,6 @@ public static class SoundBank
             Mix(samples, Bell(notes[k], 0.35f, 0.3f, 9f), (int)(SampleRate * 0.055f * k));
         }
         return new AudioClip("bomb.made", samples, SampleRate);
-    }
-
-    /// <summary>A line bomb: a laser sweep (square-ish tone gliding between two pitches) over a hiss.</summary>
-    private static AudioClip Zap(string name, float from, float to, float seconds, int seed)
-    {
-        var n = (int)(SampleRate * seconds);
-        var samples = new float[n];
-        var hiss = new LowNoise(seed, 570f, 0.164f);
-        var phase = 0f;
-        for (var i = 0; i < n; i++)
-        {
-            var u = (float)i / n;
-            var f = from * MathF.Pow(to / from, u);
-            phase += MathF.Tau * f / SampleRate;
-            // A soft square: a sine pushed through tanh.
-            var tone = MathF.Tanh(2.5f * MathF.Sin(phase)) * 0.6f;
-            var envelope = Ramp(i, 0.0036f) * MathF.Pow(1f - u, 1.6f);
-            samples[i] = 0.42f * envelope * (tone + 0.5f * hiss.Next());
-        }
-        return new AudioClip(name, samples, SampleRate);
     }
 
     /// <summary>The colour bomb: a shower of sparkling high bells over a soft low swell.</summary>
@@ -260,51 +208,6 @@ public static class SoundBank
         return new AudioClip("button", samples, SampleRate);
     }
 
-    /// <summary>A bell: a sine with an inharmonic partial, exponential decay.</summary>
-    private static float[] Bell(float pitch, float seconds, float level, float decay)
-    {
-        var n = (int)(SampleRate * seconds);
-        var samples = new float[n];
-        var tone = new Oscillator(pitch);
-        var partial = new Oscillator(pitch * 2.76f);
-        // The two decays, exp(-t decay) and exp(-6 t), as a factor per sample.
-        var fade = 1.0;
-        var fadeStep = Math.Exp(-decay / (double)SampleRate);
-        var partialFade = 1.0;
-        var partialFadeStep = Math.Exp(-6.0 / SampleRate);
-        for (var i = 0; i < n; i++)
-        {
-            var release = Math.Min(1f, (n - i) / (SampleRate * 0.01f));
-            var envelope = Ramp(i, 0.0018f) * (float)fade * release;
-            samples[i] = level * envelope * (tone.Sin + 0.3f * partial.Sin * (float)partialFade);
-            tone.Advance();
-            partial.Advance();
-            fade *= fadeStep;
-            partialFade *= partialFadeStep;
-        }
-        return samples;
-    }
-
-    /// <summary>A soft tone with a few harmonics, a short attack and a release at its end.</summary>
-    private static float[] Note(float pitch, float seconds, float level, float decay, float vibrato = 0f)
-    {
-        var n = (int)(SampleRate * seconds);
-        var samples = new float[n];
-        var phase = 0f;
-        for (var i = 0; i < n; i++)
-        {
-            var t = (float)i / SampleRate;
-            var f = pitch * (1f + (vibrato > 0f ? 0.006f * MathF.Sin(MathF.Tau * vibrato * t) : 0f));
-            phase += MathF.Tau * f / SampleRate;
-            var release = Math.Min(1f, (n - i) / (SampleRate * 0.04f));
-            var envelope = Ramp(i, 0.0068f) * MathF.Exp(-t * decay) * release;
-            // sin 2x and sin 3x from sin x and cos x: one call a sample instead of three.
-            var (sin, cos) = MathF.SinCos(phase);
-            samples[i] = level * envelope * (sin + 0.6f * sin * cos + 0.12f * (3f * sin - 4f * sin * sin * sin));
-        }
-        return samples;
-    }
-
     /// <summary>
     /// A swipe the board will not take: a soft low "uh-uh", two quick notes falling a fourth over a
     /// muted knock, quieter and darker than the swap.
@@ -321,83 +224,6 @@ public static class SoundBank
         }
         Normalize(samples, 0.35f);
         return new AudioClip("swipe.refused", samples, SampleRate);
-    }
-
-    /// <summary>0 to 1 over the first <paramref name="seconds"/> of a sound (or, given the samples left, its last).</summary>
-    private static float Ramp(int samples, float seconds) => Math.Min(1f, samples / (SampleRate * seconds));
-
-    /// <summary>
-    /// White noise through a one-pole low-pass with its cutoff in hertz, scaled to a set RMS level, so
-    /// a rumble or a hiss sounds the same at any sample rate.
-    /// </summary>
-    private struct LowNoise
-    {
-        private readonly System.Random random;
-        private readonly float a;
-        private readonly float gain;
-        private float value;
-
-        public LowNoise(int seed, float cutoff, float rms)
-        {
-            random = new System.Random(seed);
-            a = 1f - MathF.Exp(-MathF.Tau * cutoff / SampleRate);
-            // Uniform noise in [-1, 1] has an RMS of 1/sqrt(3); the filter keeps a/(2 - a) of its power.
-            gain = rms * MathF.Sqrt(3f * (2f - a) / a);
-            value = 0f;
-        }
-
-        public float Next()
-        {
-            value += a * ((float)(random.NextDouble() * 2 - 1) - value);
-            return value * gain;
-        }
-    }
-
-    /// <summary>
-    /// A sine at a fixed frequency, made by turning a unit vector a fixed angle each sample: the long
-    /// tracks need millions of samples, and a rotation costs far less than a sine call. Kept in double
-    /// precision, it stays on its circle over any track length.
-    /// </summary>
-    private struct Oscillator
-    {
-        private readonly double stepCos;
-        private readonly double stepSin;
-        private double cos;
-        private double sin;
-
-        public Oscillator(float hertz, double startSeconds = 0)
-        {
-            var step = Math.Tau * hertz / SampleRate;
-            stepCos = Math.Cos(step);
-            stepSin = Math.Sin(step);
-            var phase = Math.Tau * hertz * startSeconds;
-            cos = Math.Cos(phase);
-            sin = Math.Sin(phase);
-        }
-
-        public readonly float Sin => (float)sin;
-        public readonly float Cos => (float)cos;
-
-        public void Advance()
-        {
-            var c = cos * stepCos - sin * stepSin;
-            sin = sin * stepCos + cos * stepSin;
-            cos = c;
-        }
-    }
-
-    private static void Mix(float[] into, float[] sound, int at)
-    {
-        for (var i = 0; i < sound.Length && at + i < into.Length; i++) into[at + i] += sound[i];
-    }
-
-    private static void Normalize(float[] samples, float peak)
-    {
-        var max = 0f;
-        foreach (var s in samples) max = Math.Max(max, Math.Abs(s));
-        if (max <= 0f) return;
-        var k = peak / max;
-        for (var i = 0; i < samples.Length; i++) samples[i] *= k;
     }
 
     /// <summary>A gentle eight-bar arpeggio over four chords, about 9.6 s, seamless when looped.</summary>
