@@ -15,6 +15,7 @@ public sealed class PauseManager : Component
     public Sprite? soundOnSprite;
     public Sprite? soundOffSprite;
     private SoundManager? music;
+    public SettingsScreen? settings;
 
     public override void Start()
     {
@@ -51,6 +52,8 @@ public sealed class PauseManager : Component
         Flip(SoundManager.MusicKey, musicButton, musicOnSprite, musicOffSprite);
         music?.AdjustVolume();
     }
+
+    public void OpenSettings() => settings?.Open();
 
     public void ExitGame() => Engine.LoadScene(TileburstGame.MenuSceneName);
 
