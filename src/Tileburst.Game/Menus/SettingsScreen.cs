@@ -75,7 +75,8 @@ public sealed class SettingsScreen : Component
     /// <summary>The controls for mouse, keyboard and gamepad, wrapped to the panel at a text scale.</summary>
     public static string ControlsList(float textScale)
     {
-        var chars = (int)(44f / textScale);
+        // About 10.6 canvas pixels a character at size 19 keeps a line inside the 420-pixel column.
+        var chars = (int)(39f / textScale);
         var sections = new (string Title, string[] Lines)[]
         {
             ("Mouse", ["Drag a piece onto a neighbour to swap them, or click one and then the other."]),
@@ -175,7 +176,7 @@ public sealed class SettingsScreen : Component
         public void Slider(string label, string key, Action changed)
         {
             Label(label);
-            SettingSlider.Author(scene, panel, label + " Slider", 322f, y, 160f, key, changed);
+            SettingSlider.Author(scene, panel, label + " Slider", 314f, y, 150f, key, changed);
             y += SliderStep;
         }
 
@@ -273,7 +274,7 @@ public sealed class SettingSlider : Component, IStepAnswer
         fillPanel.BlocksPointer = false;
         var knob = Panel(scene, obj, "Knob", x, y, 28, 28, TextColor, 14);
         knob.GetComponent<UiPanel>()!.BlocksPointer = false;
-        var value = Text(scene, obj, "Value", x + width * 0.5f + 52f, y, "", 22, MutedText, 70, TextAlignment.Right);
+        var value = Text(scene, obj, "Value", x + width * 0.5f + 68f, y, "", 22, MutedText, 70, TextAlignment.Right);
         var slider = obj.Add(new SettingSlider { key = key, changed = changed, trackWidth = width, fill = fillPanel, knob = knob, valueText = value });
         return slider;
     }
@@ -329,6 +330,6 @@ public sealed class SettingSlider : Component, IStepAnswer
             fill.Enabled = value > 0;
         }
         if (knob is not null) knob.Position = new Vector3(left + trackWidth * share, y, 0);
-        if (valueText is not null) valueText.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
+        if (valueText is not null) valueText.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
     }
 }

@@ -176,8 +176,8 @@ public class SettingsScreenTests
     [InlineData(GameSettings.LargerTextScale)]
     public void Every_line_of_the_controls_list_fits_its_panel(float scale)
     {
-        // About 9.5 canvas pixels a character at size 19 keeps a line inside the 420-pixel column.
-        var chars = 420f / (9.5f * scale);
+        // The font is about 0.56 of its size wide a character: at size 19 a line of 420 pixels holds 39.
+        var chars = 420f / (0.56f * 19f * scale);
         Assert.All(SettingsScreen.ControlsList(scale).Split('\n'), line => Assert.True(line.Length <= chars, line));
     }
 
