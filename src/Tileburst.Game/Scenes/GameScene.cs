@@ -189,7 +189,7 @@ public static class GameScene
         var resume = Button(scene, pausePanel, "Resume Button", 270, 456, 240, 62, "Resume", pauseManager.PauseGame, GoColor).Owner;
         resume.Add(new EscapeButton());
         resume.Add(new DefaultFocus());
-        Button(scene, pausePanel, "Settings Button", 270, 530, 240, 56, "Settings", pauseManager.OpenSettings, PanelEdge);
+        Button(scene, pausePanel, "Settings Button", 270, 530, 240, 56, "Settings", pauseManager.OpenSettings);
         Button(scene, pausePanel, "Exit Button", 270, 604, 240, 62, "Exit", pauseManager.ExitGame, StopColor);
         // Over the pause panel; a reset of progress leaves the level for the menu, as the level may be locked now.
         pauseManager.settings = SettingsScreen.Author(scene, pauseManager.ExitGame);
