@@ -65,6 +65,7 @@ public static class WindowHost
             if (!buttons.HearsEvents && options.Stats) options.Output.WriteLine($"Mouse buttons are read once a frame ({why}).");
             var window = new WindowState(engine.Preferences);
             window.Restore();
+            engine.FullScreen = window;
             using var sprites = new SpriteLibrary();
             var painted = painting.GetAwaiter().GetResult();
             stats?.Mark("sprites painted");

@@ -8,7 +8,7 @@ namespace Tileburst.Desktop.Hosting;
 /// F11 or Alt+Enter to go full screen and back, and stored again at exit. Full screen is a
 /// borderless window over the whole monitor, so the monitor's mode never changes.
 /// </summary>
-public sealed class WindowState
+public sealed class WindowState : IFullScreenSwitch
 {
     private readonly Preferences preferences;
     private WindowPlacement windowed;
@@ -41,6 +41,14 @@ public sealed class WindowState
         var enter = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && enter)) Toggle();
         else if (!fullscreen && !Raylib.IsWindowMinimized()) windowed = Current();
+    }
+
+    public bool IsFullScreen => fullscreen;
+
+    /// <summary>The settings screen's switch: the same as F11.</summary>
+    public void SetFullScreen(bool on)
+    {
+        if (on != fullscreen) Toggle();
     }
 
     public void Save() => (windowed with { Fullscreen = fullscreen }).Write(preferences);

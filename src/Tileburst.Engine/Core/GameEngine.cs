@@ -64,6 +64,12 @@ public sealed class GameEngine
     /// <summary>Raised when an enabled button is clicked, just before its operation runs (button sounds listen).</summary>
     public event Action<UiButton>? ButtonClicked;
 
+    /// <summary>The window's full-screen switch, set by a host that has a window; null headless.</summary>
+    public IFullScreenSwitch? FullScreen { get; set; }
+
+    /// <summary>How much larger than authored the interface's text is drawn (see <see cref="UiTextSize"/>).</summary>
+    public float TextScale { get; set; } = 1f;
+
     /// <summary>What a full memory collection request does; hosts may replace it.</summary>
     public Action CollectMemory { get; set; } = static () => GC.Collect();
 

@@ -41,14 +41,28 @@ public sealed class Preferences
         if (reason is not null) log?.Warn($"Preferences at {path} could not be read ({reason}); starting with none.");
     }
 
-    /// <summary>Takes the stored values from the file's text; returns why not, or null.</summary>
+    /// <summary>
+    /// Takes the stored values from the file's text; returns why not, or null. A value that is not a
+    /// whole number is dropped on its own (its setting falls back to its default), with one warning
+    /// naming every such key; the rest of the file still holds.
+    /// </summary>
     private string? Parse(string text)
     {
         try
         {
-            var stored = JsonSerializer.Deserialize<Dictionary<string, int>>(text);
-            if (stored is null) return "it holds null";
-            foreach (var (key, value) in stored) values[key] = value;
+            using var document = JsonDocument.Parse(text);
+            if (document.RootElement.ValueKind == JsonValueKind.Null) return "it holds null";
+            if (document.RootElement.ValueKind != JsonValueKind.Object) return "it is not an object of settings";
+            var dropped = new List<string>();
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                if (property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out var value)) values[property.Name] = value;
+                else dropped.Add(property.Name);
+            }
+            if (dropped.Count > 0)
+            {
+                log?.Warn($"Preferences at {path}: {string.Join(", ", dropped.Select(k => "\"" + k + "\""))} not a whole number; using the default.");
+            }
             return null;
         }
         catch (JsonException e)

@@ -88,8 +88,17 @@ public sealed class UiText : UiElement
     private int cachedNumber;
     private bool hasCachedNumber;
 
+    private float fontSize = 24f;
+
     public string Text { get; set; } = "";
-    public float FontSize { get; set; } = 24f;
+
+    /// <summary>The size the text is drawn at: as authored, made larger by the engine's text scale.</summary>
+    public float FontSize
+    {
+        get => UiTextSize.Scaled(fontSize, Owner?.Engine.TextScale ?? 1f);
+        set => fontSize = value;
+    }
+
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
     /// <summary>Shows an integer in plain decimal, formatting only when the value changes.</summary>
@@ -115,7 +124,14 @@ public sealed class UiButton : UiElement
     /// <summary>Text drawn on the button when no separate text widget is used.</summary>
     public string Label { get; set; } = "";
 
-    public float FontSize { get; set; } = 28f;
+    private float fontSize = 28f;
+
+    /// <summary>The size the label is drawn at: as authored, made larger by the engine's text scale.</summary>
+    public float FontSize
+    {
+        get => UiTextSize.Scaled(fontSize, Owner?.Engine.TextScale ?? 1f);
+        set => fontSize = value;
+    }
 
     /// <summary>True while the pointer that pressed it is still held.</summary>
     public bool IsPressed { get; internal set; }
@@ -130,4 +146,17 @@ public sealed class UiButton : UiElement
         Engine.NotifyButtonClicked(this);
         OnClick?.Invoke();
     }
+}
+
+/// <summary>
+/// Larger text for players who ask for it: the small and middle sizes grow by the scale, up to the
+/// size of a heading; headings, already large and laid out to fill their place, stay as they are.
+/// </summary>
+public static class UiTextSize
+{
+    /// <summary>The authored size from which text counts as a heading and is not made larger.</summary>
+    public const float Heading = 40f;
+
+    public static float Scaled(float size, float scale) =>
+        scale <= 1f || size >= Heading ? size : Math.Min(size * scale, Heading);
 }

@@ -6,6 +6,7 @@ namespace Tileburst.Game;
 /// <summary>
 /// A small shake of the drawn board after a big clear (many pieces in one pass, or a bomb going off).
 /// It moves only the camera's drawing offset, never the camera, so presses land where they did.
+/// With reduce motion on the board stays still.
 /// </summary>
 public sealed class BoardShake : BoardListener
 {
@@ -49,6 +50,11 @@ public sealed class BoardShake : BoardListener
         if (age >= duration)
         {
             age = -1f;
+            camera.ShakeOffset = Vector2.Zero;
+            return;
+        }
+        if (GameSettings.ReduceMotion(Preferences))
+        {
             camera.ShakeOffset = Vector2.Zero;
             return;
         }

@@ -19,6 +19,14 @@ public sealed class BombEffects : BoardListener
     /// <summary>How many effect pictures are showing; idle frames do no work at 0.</summary>
     public int ActiveCount => active;
 
+    /// <summary>With reduce motion, effects live this share of their time and grow this share as far.</summary>
+    public const float CalmLife = 0.6f;
+    public const float CalmGrowth = 0.6f;
+
+    // Reduce motion, read at each effect; and how many layers of the effect under way were spawned.
+    private bool calm;
+    private int spawnedThisEffect;
+
     public override void Start()
     {
         for (var i = 0; i < slots.Length; i++)
@@ -55,6 +63,8 @@ public sealed class BombEffects : BoardListener
     {
         var kind = BombBlasts.Of(board!, piece);
         if (kind == BombBlastKind.None) return;
+        calm = GameSettings.ReduceMotion(Preferences);
+        spawnedThisEffect = 0;
         var at = new Vector2(piece.column, piece.row);
         var w = board!.width;
         var h = board.height;
@@ -88,6 +98,8 @@ public sealed class BombEffects : BoardListener
 
     private void OnBombMade(Dot piece)
     {
+        calm = GameSettings.ReduceMotion(Preferences);
+        spawnedThisEffect = 0;
         var at = new Vector2(piece.Owner.Position.X, piece.Owner.Position.Y);
         Spawn(Art.Flash, Motion.Grow, at, at, 0.35f, 0.5f, 1.8f, Color.White, piece.Owner);
         Spawn(Art.BlastRing, Motion.Grow, at, at, 0.4f, 0.5f, 1.6f, Color.FromRgb(0xFFF3C4), piece.Owner);
@@ -97,11 +109,19 @@ public sealed class BombEffects : BoardListener
     private void Sweep(Vector2 from, Vector2 to, Sprite beam)
     {
         Spawn(beam, Motion.Beam, from, to, 0.45f, 1f, 1f, Color.White);
+        if (calm) return;
         Spawn(Art.Flash, Motion.Travel, from, to, 0.3f, 1.1f, 0.7f, Color.FromRgb(0xE6F8FF));
     }
 
     private void Spawn(Sprite sprite, Motion motion, Vector2 from, Vector2 to, float life, float startScale, float endScale, Color tint, SceneObject? follow = null)
     {
+        if (calm)
+        {
+            // Reduce motion: only the first, plainest layer of each effect, shorter and smaller.
+            if (spawnedThisEffect++ > 0 && motion != Motion.Beam) return;
+            life *= CalmLife;
+            endScale = startScale + (endScale - startScale) * CalmGrowth;
+        }
         var slot = FreeSlot();
         if (!slot.Active) active++;
         slot.Active = true;

@@ -4,7 +4,7 @@ namespace Tileburst.Game;
 
 /// <summary>
 /// Shows the last few moves or seconds as urgent: the counter turns red and pulses, once when it
-/// changes and then every second while it stays urgent.
+/// changes and then every second while it stays urgent. With reduce motion it only turns red.
 /// </summary>
 public sealed class CounterUrgency : Component
 {
@@ -44,7 +44,7 @@ public sealed class CounterUrgency : Component
         {
             lastValue = value;
             nextPulse = Time.Now + 1.0;
-            if (pulse is not null)
+            if (pulse is not null && !GameSettings.ReduceMotion(Preferences))
             {
                 pulse.SetBool(PulseParameter, false);
                 pulse.SetBool(PulseParameter, true);

@@ -38,6 +38,9 @@ public sealed class HintManager : BoardListener
             hintDelaySeconds = hintDelay;
             return;
         }
+        // With hints off the marker is still placed (it draws from the same random numbers as the
+        // board, so the switch cannot change play) but never shown.
+        if (currentHint.IsPresent() && currentHint.ShownSelf != GameSettings.ShowHints(Preferences)) currentHint.SetShown(!currentHint.ShownSelf);
         hintDelaySeconds -= Time.DeltaTime;
         if (hintDelaySeconds <= 0 && !currentHint.IsPresent())
         {
@@ -85,6 +88,7 @@ public sealed class HintManager : BoardListener
         var move = PickOneRandomly();
         if (move is null || hintParticle is null) return;
         currentHint = Instantiate(hintParticle, move.Position);
+        if (!GameSettings.ShowHints(Preferences)) currentHint.SetShown(false);
     }
 
     public void DestroyHint()

@@ -115,9 +115,11 @@ public sealed class LevelInfoPanel : Component
         // The room the base layout leaves between the limit and the Play button, and the most the top may rise.
         var free = playTop - RowsAbovePlay - (limitY + RowsBelowLimit);
         var rise = bottom - baseHeight - TopMargin;
-        var scale = 1f;
+        // Larger text makes the rows' type larger; the layout shrinks it back only where it must.
+        var type = Engine.TextScale;
+        var scale = type;
         var heights = RowHeights(scale);
-        while (heights.Sum() - free > rise && scale > 0.7f)
+        while (heights.Sum() - free > rise && scale > 0.7f * type)
         {
             scale -= 0.05f;
             heights = RowHeights(scale);
@@ -139,7 +141,7 @@ public sealed class LevelInfoPanel : Component
         foreach (var (kind, row) in rows) row.SetShown(shown.Contains(kind));
         for (var i = 0; i < shown.Count; i++)
         {
-            PlaceRow(rows.First(r => r.Kind == shown[i]).Row, Introductions.Of(shown[i]), left, right, top, heights[i], scale);
+            PlaceRow(rows.First(r => r.Kind == shown[i]).Row, Introductions.Of(shown[i]), left, right, top, heights[i], scale, type);
             top += heights[i];
         }
     }
@@ -161,7 +163,8 @@ public sealed class LevelInfoPanel : Component
     private static float RowHeight(int lines, float scale) =>
         Math.Max(PictureSize(scale), NameSize(scale) * 1.2f + lines * LineSize(scale) * 1.15f) + RowGap * scale;
 
-    private static void PlaceRow(SceneObject row, Introduction intro, float left, float right, float top, float height, float scale)
+    /// <summary>Lays a row out at the type's scale; its texts are given at their authored size, which the larger text grows by <paramref name="type"/>.</summary>
+    private static void PlaceRow(SceneObject row, Introduction intro, float left, float right, float top, float height, float scale, float type)
     {
         var picture = row.FindChild("Intro Picture")!;
         var side = PictureSize(scale);
@@ -174,7 +177,7 @@ public sealed class LevelInfoPanel : Component
         var width = right - textLeft;
         var name = row.FindChild("Intro Name")!;
         var nameText = name.GetComponent<UiText>()!;
-        nameText.FontSize = NameSize(scale);
+        nameText.FontSize = NameSize(scale) / type;
         nameText.Width = width;
         nameText.Height = NameSize(scale) * 1.2f;
         name.Position = new Vector3(textLeft + width * 0.5f, top + nameText.Height * 0.5f, 0);
@@ -183,7 +186,7 @@ public sealed class LevelInfoPanel : Component
         var lineText = line.GetComponent<UiText>()!;
         lineText.Text = UiFactory.Wrap(intro.Line, CharsPerLine(scale));
         var lines = lineText.Text.Split('\n').Length;
-        lineText.FontSize = LineSize(scale);
+        lineText.FontSize = LineSize(scale) / type;
         lineText.Width = width;
         lineText.Height = lines * LineSize(scale) * 1.15f;
         line.Position = new Vector3(textLeft + width * 0.5f, top + nameText.Height + lineText.Height * 0.5f, 0);

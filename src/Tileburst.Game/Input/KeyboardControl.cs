@@ -132,6 +132,11 @@ public sealed class KeyboardControl : Component
             return;
         }
         if (Direction(key) is not { } direction) return;
+        if (direction.Y == 0 && focused.GetComponent<IStepAnswer>() is { } stepper)
+        {
+            stepper.Step((int)direction.X);
+            return;
+        }
         // Canvas y grows downwards.
         var way = new Vector2(direction.X, -direction.Y);
         var from = Centre(focused);

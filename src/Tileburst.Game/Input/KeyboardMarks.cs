@@ -22,3 +22,9 @@ public interface IPressAnswer
 {
     void Answer();
 }
+
+/// <summary>A focused control that takes Left and Right itself (a slider steps); Up and Down still move the focus.</summary>
+public interface IStepAnswer
+{
+    void Step(int direction);
+}

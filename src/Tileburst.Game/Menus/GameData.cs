@@ -77,6 +77,18 @@ public sealed class GameData : Component
     /// </summary>
     public void Save() => SaveFile.Save(saveData);
 
+    /// <summary>
+    /// Keeps the save file aside as player.dat.bak and starts this run on a fresh record, written at
+    /// once. Returns false (and keeps the record) when the file could not be moved aside.
+    /// </summary>
+    public bool ResetProgress()
+    {
+        if (SaveFile.MoveAsideForReset() is null) return false;
+        saveData = SaveData.CreateFresh();
+        Save();
+        return true;
+    }
+
     /// <summary>Makes sure the last save has reached the disk, not only the system's cache.</summary>
     public void Flush() => SaveFile.Flush();
 

@@ -181,14 +181,17 @@ public static class GameScene
 
         // The pause panel with the two switches, over everything but the error panel.
         var pausePanel = Panel(scene, null, "Pause Panel", 270, 432, 540, 864, new Color(0.02f, 0.03f, 0.08f, 0.8f), 0);
-        Panel(scene, pausePanel, "Pause Box", 270, 432, 400, 400, PanelColor, 28);
-        Text(scene, pausePanel, "Paused Title", 270, 290, "Paused", 46, Accent, 360);
-        var sound = IconButton(scene, pausePanel, "Sound Switch", 200, 390, 84, Art.SoundOn, pauseManager.SoundButton);
-        var music = IconButton(scene, pausePanel, "Music Switch", 340, 390, 84, Art.MusicOn, pauseManager.MusicButton);
-        var resume = Button(scene, pausePanel, "Resume Button", 270, 500, 240, 62, "Resume", pauseManager.PauseGame, GoColor).Owner;
+        Panel(scene, pausePanel, "Pause Box", 270, 432, 400, 480, PanelColor, 28);
+        Text(scene, pausePanel, "Paused Title", 270, 258, "Paused", 46, Accent, 360);
+        var sound = IconButton(scene, pausePanel, "Sound Switch", 200, 352, 84, Art.SoundOn, pauseManager.SoundButton);
+        var music = IconButton(scene, pausePanel, "Music Switch", 340, 352, 84, Art.MusicOn, pauseManager.MusicButton);
+        var resume = Button(scene, pausePanel, "Resume Button", 270, 456, 240, 62, "Resume", pauseManager.PauseGame, GoColor).Owner;
         resume.Add(new EscapeButton());
         resume.Add(new DefaultFocus());
-        Button(scene, pausePanel, "Exit Button", 270, 578, 240, 62, "Exit", pauseManager.ExitGame, StopColor);
+        Button(scene, pausePanel, "Settings Button", 270, 530, 240, 56, "Settings", pauseManager.OpenSettings);
+        Button(scene, pausePanel, "Exit Button", 270, 604, 240, 62, "Exit", pauseManager.ExitGame, StopColor);
+        // Over the pause panel; a reset of progress leaves the level for the menu, as the level may be locked now.
+        pauseManager.settings = SettingsScreen.Author(scene, pauseManager.ExitGame);
         pauseManager.pausePanel = pausePanel;
         pauseManager.soundButton = sound.Image;
         pauseManager.musicButton = music.Image;

@@ -41,11 +41,14 @@ public static class MenuScene
         var credits = scene.CreateObject("Credit Button").Add(new CreditButton());
 
         var banner = advertising is not null;
-        var startPanel = BuildStartPanel(scene, startManager, credits, banner ? FooterYOverBanner : FooterY);
+        SettingsScreen? settings = null;
+        var startPanel = BuildStartPanel(scene, startManager, credits, () => settings?.Open(), banner ? FooterYOverBanner : FooterY);
         var levelPanel = scene.CreateObject("Level Panel");
         var confirm = BuildConfirmPanel(scene);
         var pages = BuildLevelPanel(scene, levelPanel, content.World.levels.Length, startManager, selectManager, confirm, banner ? PageRowYOverBanner : PageRowY);
         var creditsImage = BuildCreditsPanel(scene, credits);
+        // After a reset the menu opens again, so that every level button reads the fresh record.
+        settings = SettingsScreen.Author(scene, () => scene.Engine.LoadScene(TileburstGame.MenuSceneName));
 
         startManager.startPanel = startPanel;
         startManager.levelPanel = levelPanel;
@@ -58,7 +61,7 @@ public static class MenuScene
         KeyboardPlay.Author(scene);
     }
 
-    private static SceneObject BuildStartPanel(Scene scene, GameStartManager startManager, CreditButton credits, float footerY)
+    private static SceneObject BuildStartPanel(Scene scene, GameStartManager startManager, CreditButton credits, Action openSettings, float footerY)
     {
         var panel = scene.CreateObject("Start Panel");
 
@@ -74,11 +77,12 @@ public static class MenuScene
         Text(scene, panel, "Title", CentreX, 294, "Tileburst", 92, Accent, 520);
         Text(scene, panel, "Subtitle", CentreX, 372, "Match three. Watch them burst.", 24, MutedText, 480);
 
-        Panel(scene, panel, "Menu Card", CentreX, 608, 360, 300, PanelColor, 28);
-        Button(scene, panel, "Play Button", CentreX, 520, 280, 84, "Play", startManager.PlayGame, GoColor);
+        Panel(scene, panel, "Menu Card", CentreX, 604, 360, 332, PanelColor, 28);
+        Button(scene, panel, "Play Button", CentreX, 496, 280, 78, "Play", startManager.PlayGame, GoColor);
+        Button(scene, panel, "Settings Button", CentreX, 578, 280, 58, "Settings", openSettings);
         var creditsGroup = scene.CreateObject("Credits Button Group", panel);
-        Button(scene, creditsGroup, "Credits Button", CentreX, 622, 280, 64, "Credits", credits.Credit);
-        Button(scene, panel, "Quit Button", CentreX, 704, 280, 64, "Quit", scene.Engine.Quit, StopColor);
+        Button(scene, creditsGroup, "Credits Button", CentreX, 646, 280, 58, "Credits", credits.Credit);
+        Button(scene, panel, "Quit Button", CentreX, 714, 280, 58, "Quit", scene.Engine.Quit, StopColor);
         credits.creditsPanel = creditsGroup;
 
         Text(scene, panel, "Footer", CentreX, footerY, "Swipe pieces to line up three or more", 18, MutedText, 500);

@@ -42,6 +42,7 @@ public static class TileburstGame
     /// <summary>Registers every scene to play the given content; without advertising the scenes carry no ads.</summary>
     public static void Install(GameEngine engine, GameContent content, Advertising? advertising = null)
     {
+        GameSettings.ApplyTo(engine);
         engine.RegisterScene(GameSceneName, scene => GameScene.Build(scene, content, advertising));
         engine.RegisterScene(MenuSceneName, scene => MenuScene.Build(scene, content, advertising));
     }

@@ -23,6 +23,7 @@ public sealed class PauseManager : Component
     public Sprite? soundOnSprite;
     public Sprite? soundOffSprite;
     private SoundManager? music;
+    public SettingsScreen? settings;
 
     // The window went out of sight while the pause button was covered (the level panel still sliding
     // out): it is pressed once it can be, unless the player is back first.
@@ -82,6 +83,8 @@ public sealed class PauseManager : Component
         Flip(SoundManager.MusicKey, musicButton, musicOnSprite, musicOffSprite);
         music?.AdjustVolume();
     }
+
+    public void OpenSettings() => settings?.Open();
 
     public void ExitGame() => Engine.LoadScene(TileburstGame.MenuSceneName);
 

@@ -6,7 +6,8 @@ namespace Tileburst.Game;
 /// Plays the background music and the noises of play under the stored switches. The destroy noises
 /// of one pass (all drawn in one frame) are gathered and sound together in the next frame as one
 /// layered sound: each noise drawn plays once, at a share of the volume that grows only a little with
-/// the number of pieces, and a little higher for each further pass of a cascade.
+/// the number of pieces, and a little higher for each further pass of a cascade. The volume settings
+/// scale everything it plays; the on/off switches still mute whatever the volumes say.
 /// </summary>
 public sealed class SoundManager : Component
 {
@@ -59,8 +60,9 @@ public sealed class SoundManager : Component
         // A scene opened out of sight starts its music silent, to fade in on return.
         sightLevel = Engine.Window.InSight ? 1f : 0f;
         if (backgroundMusic is null) return;
+        // The volume first, so that the music starts at it.
+        AdjustVolume();
         backgroundMusic.Play();
-        backgroundMusic.Volume = MusicVolume;
     }
 
     public override void Update()
@@ -69,14 +71,16 @@ public sealed class SoundManager : Component
         FadeWithSight();
     }
 
+    /// <summary>Puts the music at its stored volume, or silent while the music switch is off.</summary>
     public void AdjustVolume()
     {
-        if (backgroundMusic is null || !Preferences.HasKey(MusicKey)) return;
+        if (backgroundMusic is null) return;
         backgroundMusic.Volume = MusicVolume;
     }
 
-    // The switch's volume (on unless stored as 0), faded by the window's sight.
-    private float MusicVolume => (Preferences.HasKey(MusicKey) && Preferences.GetInt(MusicKey) == 0 ? 0f : 1f) * sightLevel;
+    // The volume setting, or silent while the switch is off, faded by the window's sight.
+    private float MusicVolume =>
+        (Preferences.HasKey(MusicKey) && Preferences.GetInt(MusicKey) == 0 ? 0f : GameSettings.MusicVolume(Preferences, Engine.Log)) * sightLevel;
 
     private void FadeWithSight()
     {
@@ -91,8 +95,10 @@ public sealed class SoundManager : Component
     public void PlayRandomDestroyNoise()
     {
         if (destroyNoise.Length == 0) return;
-        if (!SoundOn) return;
+        // Drawn whether or not it will sound: the board draws from the same numbers, so the sound
+        // switch must not change the pieces that fall in next.
         var index = Random.Range(0, destroyNoise.Length);
+        if (!SoundOn) return;
         if (pendingDestroys.Length != destroyNoise.Length) pendingDestroys = new int[destroyNoise.Length];
         pendingDestroys[index]++;
         pendingTotal++;
@@ -104,7 +110,19 @@ public sealed class SoundManager : Component
     public void PlayNoise(AudioSource? noise)
     {
         if (noise is null || !SoundOn) return;
-        noise.Play();
+        PlayAt(noise, 1f, noise.Pitch);
+    }
+
+    /// <summary>Plays a source at a share of its own volume and the sound volume, then puts its volume and pitch back.</summary>
+    private void PlayAt(AudioSource source, float share, float pitch)
+    {
+        var volume = source.Volume;
+        var ownPitch = source.Pitch;
+        source.Volume = volume * share * GameSettings.SoundVolume(Preferences, Engine.Log);
+        source.Pitch = pitch;
+        source.Play();
+        source.Volume = volume;
+        source.Pitch = ownPitch;
     }
 
     /// <summary>
@@ -134,13 +152,7 @@ public sealed class SoundManager : Component
         {
             if (pendingDestroys[i] == 0) continue;
             pendingDestroys[i] = 0;
-            var source = destroyNoise[i];
-            var volume = source.Volume;
-            source.Volume = volume * share;
-            source.Pitch = pitch;
-            source.Play();
-            source.Volume = volume;
-            source.Pitch = 1f;
+            PlayAt(destroyNoise[i], share, pitch);
         }
         pendingTotal = 0;
         pendingPass = 1;

@@ -84,12 +84,12 @@ public sealed class KeyboardMenuTests
         menu.Host.Frame();
         var names = new List<string>();
         // The first Tab only shows the focus; the next ones step, and the ring closes.
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < 5; i++)
         {
             menu.Host.PressKey(Key.Tab);
             names.Add(Keys(menu).Focused!.Name);
         }
-        Assert.Equal(["Play Button", "Credits Button", "Quit Button", "Play Button"], names);
+        Assert.Equal(["Play Button", "Settings Button", "Credits Button", "Quit Button", "Play Button"], names);
         menu.Host.PressKey(Key.BackTab);
         Assert.Equal("Quit Button", Keys(menu).Focused!.Name);
     }

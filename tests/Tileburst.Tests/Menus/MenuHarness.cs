@@ -19,9 +19,10 @@ internal sealed class MenuHarness : IDisposable
     public SceneObject ConfirmObject => Find("Confirm Panel");
     public ConfirmPanel Confirm => ConfirmObject.GetComponent<ConfirmPanel>()!;
 
-    public static MenuHarness Start(int levelCount, Tileburst.Game.SaveData? save = null)
+    /// <summary>With a data directory, a run after another one on the same folder: a restart.</summary>
+    public static MenuHarness Start(int levelCount, Tileburst.Game.SaveData? save = null, string? dataDirectory = null)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(dataDirectory: dataDirectory);
         if (save is not null) File.WriteAllBytes(Path.Combine(host.DataDirectory, "player.dat"), SaveFileEncoder.Encode(save));
         var world = new World { levels = Enumerable.Range(0, levelCount).Select(_ => (Level?)GameHarness.MakeLevel(5, 5)).ToArray() };
         TileburstGame.Install(host.Engine, GameContent.FromWorld(world));

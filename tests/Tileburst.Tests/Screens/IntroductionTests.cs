@@ -214,6 +214,30 @@ public sealed class IntroductionTests
         AssertTidy(crowded.Host);
     }
 
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 1)]
+    [InlineData(true, 4)]
+    public void With_larger_text_or_without_every_introduction_line_fits_its_row_and_the_panel_stays_tidy(bool larger, int kinds)
+    {
+        TileType[] tiles = [Cell(1, 1, TileKind.Lock), Cell(0, 0, TileKind.Breakable), Cell(6, 6, TileKind.Concrete), Cell(6, 0, TileKind.Slime)];
+        var level = MakeLevel(7, 7, layout: tiles.Take(kinds).ToArray(), goals: [new BlankGoal { numberNeeded = 1, matchvalue = "Lock" }]);
+        using var game = Start(beforeLoad: e =>
+        {
+            e.Preferences.SetInt(GameSettings.LargerTextKey, larger ? 1 : 0);
+            GameSettings.ApplyTo(e);
+        }, levels: level);
+        game.Host.Frames(2);
+        Assert.Equal(kinds, ShownRows(game.Host).Count);
+        AssertTidy(game.Host);
+        foreach (var row in ShownRows(game.Host))
+        {
+            var line = row.FindChild("Intro Line")!.GetComponent<UiText>()!;
+            // The font is about 0.52 of its size wide a character.
+            Assert.All(line.Text.Split('\n'), l => Assert.True(l.Length * 0.52f * line.FontSize <= line.Width, $"'{l}' at {line.FontSize} is wider than {line.Width}"));
+        }
+    }
+
     [Fact]
     public void A_level_with_nothing_to_introduce_has_no_help_button()
     {

@@ -46,11 +46,11 @@ public class OutOfSightTests
         game.Host.Seconds(4);
         Assert.Equal(GameState.pause, game.Board.currentState);
 
-        // The board takes no move while paused.
-        game.Paint(".....", ".....", ".....", ".....", "RR.R.");
+        // The board takes no move while paused (a swipe on a cell the panel's buttons leave free).
+        game.Paint("RR.R.", ".....", ".....", ".....", ".....");
         var picture = game.Picture();
         var moves = game.CounterText();
-        game.Swipe(3, 0, -1, 0);
+        game.Swipe(3, 4, -1, 0);
         game.Host.Seconds(2);
         Assert.Equal(picture, game.Picture());
         Assert.Equal(moves, game.CounterText());

@@ -269,6 +269,50 @@ public sealed class SaveFileKeeper
         log.Warn($"{SaveFileFormat.FileName} could not be read ({problem}) and no free name was left to move it to; started a fresh record.");
     }
 
+    /// <summary>The ending of the name a reset moves the save file to (then .bak.1, .bak.2, ...).</summary>
+    public const string ResetSuffix = ".bak";
+
+    /// <summary>
+    /// Starts progress afresh: under the lock, the save file is moved aside to player.dat.bak (an
+    /// earlier one is never replaced: then .bak.1, .bak.2, ...), never deleted. Returns the name it was
+    /// moved to, "" when there was no file, or null when it could not be moved (said in the log): a
+    /// file left alone this run, a lock another copy holds, a folder that refuses the rename.
+    /// </summary>
+    public string? MoveAsideForReset()
+    {
+        lock (gate)
+        {
+            if (BlockedReason is not null)
+            {
+                log.Warn($"Progress was not reset: {SaveFileFormat.FileName} is left as it is ({BlockedReason}).");
+                return null;
+            }
+            try
+            {
+                var target = AtomicFile.ResolveTarget(FilePath);
+                using var fileLock = SaveFileLock.Take(target + SaveFileLock.Suffix, LockWait);
+                if (!File.Exists(target)) return "";
+                for (var n = 0; n < 10_000; n++)
+                {
+                    var aside = target + ResetSuffix + (n == 0 ? "" : "." + n);
+                    if (File.Exists(aside) || Directory.Exists(aside) || new FileInfo(aside).LinkTarget is not null) continue;
+                    File.Move(target, aside, overwrite: false);
+                    // The next save finds no file and writes the fresh record as it stands.
+                    writtenCount = -1;
+                    log.Write($"Progress reset: moved {SaveFileFormat.FileName} to {Path.GetFileName(aside)} and started a fresh record.");
+                    return aside;
+                }
+                log.Warn($"Progress was not reset: no free name was left to move {SaveFileFormat.FileName} to.");
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                log.Warn($"Progress was not reset: {SaveFileFormat.FileName} could not be moved aside ({e.Message}).");
+                return null;
+            }
+        }
+    }
+
     /// <summary>What a look at the file's entry shows of a change: its length and last write time.</summary>
     private readonly record struct FileMark(long Length, DateTime LastWrite)
     {
