@@ -75,6 +75,7 @@ public static class ParallelGames
         var bot = new GameBot(host, level, seed);
         bot.Play(maxMoves, 1);
         host.Engine.Shutdown();
+        Replay.ReplayRecorder.Of(host.Engine)?.Dispose();
         return bot.Games[0] with { Seed = seed };
     }
 
