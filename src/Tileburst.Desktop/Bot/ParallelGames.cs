@@ -106,6 +106,9 @@ public static class ParallelGames
         // The bot's engines skip the memory collection after each cascade: it changes nothing in play
         // and, with many engines at once, the collections would stall every thread.
         if (!referenceFrames) host.Engine.CollectMemory = static () => { };
+        // The headless host's audio keeps every sound played, for tests; over a long run that list
+        // would be most of the memory the bot grows by.
+        host.Engine.Audio = new Audio.SilentAudioBackend();
         // No advertising: the bot plays without ads.
         TileburstGame.Install(host.Engine, content ?? GameContent.Load(levelsDirectory, host.Engine.Log), advertising: null);
         // Every game is recorded, so that one that breaks a board check or gets stuck can be written

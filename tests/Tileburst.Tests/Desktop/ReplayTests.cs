@@ -240,6 +240,22 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_long_bot_run_on_one_engine_holds_no_growing_record_of_its_sounds_or_inputs()
+    {
+        using var host = ParallelGames.CreateHost(3, null, null);
+        var recorder = ReplayRecorder.Of(host.Engine)!;
+        recorder.MemoryLimit = 50;
+        var bot = new GameBot(host, 0, seed: 3);
+        bot.Play(120, int.MaxValue);
+        host.Engine.Shutdown();
+        recorder.Dispose();
+
+        Assert.True(recorder.EventCount > 200, $"{recorder.EventCount} inputs");
+        Assert.InRange(recorder.EventsInMemory, 1, 50);
+        Assert.Empty(host.Sounds.Played);
+    }
+
+    [Fact]
     public void A_bot_game_without_faults_writes_no_replay()
     {
         using var host = ParallelGames.CreateHost(2, null, null);
