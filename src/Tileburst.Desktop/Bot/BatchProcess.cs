@@ -41,6 +41,9 @@ public static class BatchProcess
         if (!Wants(options, Environment.GetEnvironmentVariable, GCSettings.IsServerGC)) return null;
         if (Command(args) is not { } start) return null;
         start.Environment["DOTNET_gcServer"] = "1";
+        // One heap a job: more would only hold memory and threads that no game uses (the value is hexadecimal).
+        var jobs = Math.Clamp(options.Jobs ?? ParallelGames.DefaultJobs, 1, Environment.ProcessorCount);
+        start.Environment["DOTNET_GCHeapCount"] = jobs.ToString("x", System.Globalization.CultureInfo.InvariantCulture);
         // Other programs share the cores: a heap tied to a core would wait for it.
         start.Environment["DOTNET_GCNoAffinitize"] = "1";
         start.Environment[ChildVariable] = "1";
