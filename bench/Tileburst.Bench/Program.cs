@@ -16,4 +16,9 @@ if (args.Length > 0 && args[0] == "save-forever")
     SaveKillLoop.SaveForever(args);
     return;
 }
+if (args.Length > 0 && args[0] == "opens")
+{
+    SceneOpenTimes.Run(args);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(BenchScenes).Assembly).Run(args);

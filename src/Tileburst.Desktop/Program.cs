@@ -9,6 +9,7 @@ public static class Program
         // Both before anything prints or calls Raylib.
         ConsoleAttach.ToParent();
         NativeLibraries.Install();
-        return new HostCommandLine(HostLauncher.Run).Invoke(args, Console.Out, Console.Error);
+        // A batch of games runs in a copy of the program set up for it; everything else runs here.
+        return new HostCommandLine(o => Bot.BatchProcess.TryRun(o, args) ?? HostLauncher.Run(o)).Invoke(args, Console.Out, Console.Error);
     }
 }

@@ -94,6 +94,7 @@ public static class BotRunner
         var bot = new GameBot(host, level, seed);
         bot.Play(options.Moves ?? DefaultMoves, int.MaxValue);
         host.Engine.Shutdown();
+        Replay.ReplayRecorder.Of(host.Engine)?.Dispose();
         return new Summary(bot.Games, bot.Violations, bot.ViolationLog) { SimulatedSeconds = host.Engine.Time.Now };
     }
 
@@ -132,6 +133,7 @@ public static class BotRunner
         var bot = new ChaosBot(host, level, seed);
         bot.Play(options.Frames ?? DefaultChaosFrames, options.Moves ?? int.MaxValue, options.Games ?? int.MaxValue);
         host.Engine.Shutdown();
+        Replay.ReplayRecorder.Of(host.Engine)?.Dispose();
         return new Summary(bot.Games, bot.Violations, bot.ViolationLog, bot.Frames) { SimulatedSeconds = host.Engine.Time.Now };
     }
 }

@@ -38,11 +38,14 @@ public static class ParallelGames
         var failure = (Exception?)null;
         void Work(int job)
         {
+            // The levels are read once a thread, not once a game: a game sets its level's counts up
+            // as it starts, as it does on an engine that plays game after game.
+            GameContent? content = null;
             try
             {
                 for (var i = Interlocked.Increment(ref next); i < games.Count && Volatile.Read(ref failure) is null; i = Interlocked.Increment(ref next))
                 {
-                    results[i] = PlayOne(games[i].Level, games[i].Seed, settings, settings.MaxMoves, job);
+                    results[i] = PlayOne(games[i].Level, games[i].Seed, settings, settings.MaxMoves, job, ref content);
                 }
             }
             catch (Exception e)
@@ -70,11 +73,20 @@ public static class ParallelGames
     /// <summary>One game of a level on a fresh engine; the bot's own choices follow the same seed.</summary>
     public static BotGame PlayOne(int level, int seed, GameRunSettings settings, int maxMoves, int job = 0)
     {
+        GameContent? content = null;
+        return PlayOne(level, seed, settings, maxMoves, job, ref content);
+    }
+
+    /// <summary>One game on a fresh engine that plays <paramref name="content"/>, read here when null.</summary>
+    private static BotGame PlayOne(int level, int seed, GameRunSettings settings, int maxMoves, int job, ref GameContent? content)
+    {
         var data = settings.DataDirectory is null ? null : Path.Combine(settings.DataDirectory, $"job-{job + 1}");
-        using var host = CreateHost(seed, data, settings.LevelsDirectory, settings.Warnings, settings.ReferenceFrames, scratchInMemory: true);
+        content ??= LoadContent(settings.LevelsDirectory, settings.Warnings);
+        using var host = CreateHost(seed, data, settings.LevelsDirectory, settings.Warnings, settings.ReferenceFrames, scratchInMemory: true, content);
         var bot = new GameBot(host, level, seed);
         bot.Play(maxMoves, 1);
         host.Engine.Shutdown();
+        Replay.ReplayRecorder.Of(host.Engine)?.Dispose();
         return bot.Games[0] with { Seed = seed };
     }
 
@@ -83,8 +95,9 @@ public static class ParallelGames
     /// <paramref name="scratchInMemory"/> keeps a throw-away data folder in memory, where a save does not
     /// wait for the disk; only for callers that shut the engine down before they dispose the host.
     /// </remarks>
+    /// <param name="content">The levels to play, read beforehand with <see cref="LoadContent"/>; null reads them here.</param>
     public static HeadlessHost CreateHost(int seed, string? dataDirectory, string? levelsDirectory, TextWriter? warnings = null,
-        bool referenceFrames = false, bool scratchInMemory = false)
+        bool referenceFrames = false, bool scratchInMemory = false, GameContent? content = null)
     {
         var host = new HeadlessHost(seed, dataDirectory, referenceFrames: referenceFrames, scratchInMemory: scratchInMemory);
         // Standard output holds the one JSON line; what went wrong (files, saves) goes to the warnings.
@@ -93,12 +106,24 @@ public static class ParallelGames
         // The bot's engines skip the memory collection after each cascade: it changes nothing in play
         // and, with many engines at once, the collections would stall every thread.
         if (!referenceFrames) host.Engine.CollectMemory = static () => { };
-        TileburstGame.Install(host.Engine, new GameSetup { LevelsDirectory = levelsDirectory, AdsEnabled = false });
+        // The headless host's audio keeps every sound played, for tests; over a long run that list
+        // would be most of the memory the bot grows by.
+        host.Engine.Audio = new Audio.SilentAudioBackend();
+        // No advertising: the bot plays without ads.
+        TileburstGame.Install(host.Engine, content ?? GameContent.Load(levelsDirectory, host.Engine.Log), advertising: null);
         // Every game is recorded, so that one that breaks a board check or gets stuck can be written
         // out as a replay and watched in the window.
         var recorder = Replay.ReplayRecorder.Attach(host.Engine, seed, levelsDirectory, ads: false);
         recorder.FaultDirectory = Replay.ReplayRecorder.DefaultFaultDirectory;
         recorder.Messages = warnings;
         return host;
+    }
+
+    /// <summary>The levels of a folder (null: the shipped ones), their problems said to <paramref name="warnings"/>.</summary>
+    public static GameContent LoadContent(string? levelsDirectory, TextWriter? warnings)
+    {
+        var log = new Log();
+        if (warnings is not null) log.Echo(warnings.WriteLine, warningsOnly: true);
+        return GameContent.Load(levelsDirectory, log);
     }
 }

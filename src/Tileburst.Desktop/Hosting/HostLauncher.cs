@@ -42,6 +42,8 @@ public static class HostLauncher
             options.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             return ExitCodes.NoDisplay;
         }
+        // Opened on the menu, the player picks a level next: its code is compiled meanwhile.
+        if (options.Level is null) CodeWarmup.Start();
         return WindowHost.Run(options);
     }
 }

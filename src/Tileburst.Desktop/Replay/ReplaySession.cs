@@ -101,6 +101,10 @@ public sealed class ReplaySession
                 options.Error.WriteLine($"The recording could not be written to {path}: {e.Message}");
                 return ExitCodes.Failure;
             }
+            finally
+            {
+                recorder.Dispose();
+            }
         }
         return differs ? ExitCodes.Failure : code;
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tileburst.Desktop.Bot;
@@ -92,6 +93,55 @@ public sealed class BotParallelTests : IDisposable
             Assert.Equal(WinRateReport.WinScoreShares.Length, row.WinScorePercentiles.Length);
             Assert.Equal(row.WinScorePercentiles.Order(), row.WinScorePercentiles);
         }
+    }
+
+    public static TheoryData<string[], string?, bool> Batches => new()
+    {
+        { ["--report", "--jobs", "4"], null, true },
+        { ["--report"], null, Environment.ProcessorCount > 1 },
+        { ["--report", "--jobs", "1"], null, false },
+        { ["--bot", "--games", "6", "--jobs", "3"], null, true },
+        { ["--bot", "--games", "1", "--jobs", "3"], null, false },
+        { ["--bot", "--moves", "500"], null, false },
+        { ["--bot", "--chaos", "--games", "3"], null, false },
+        { ["--headless", "--frames", "5"], null, false },
+        { [], null, false },
+        { ["--report", "--jobs", "4"], "DOTNET_gcServer", false },
+        { ["--report", "--jobs", "4"], BatchProcess.ChildVariable, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Batches))]
+    public void Only_a_batch_of_games_on_several_engines_starts_again_with_the_server_collector(string[] args, string? set, bool wanted)
+    {
+        HostOptions? options = null;
+        new HostCommandLine(o => { options = o; return 0; }).Invoke(args, TextWriter.Null, TextWriter.Null);
+
+        Assert.NotNull(options);
+        Assert.Equal(wanted, BatchProcess.Wants(options, name => name == set ? "1" : null, serverGc: false));
+        Assert.False(BatchProcess.Wants(options, _ => null, serverGc: true));
+    }
+
+    [Fact]
+    public async Task A_report_started_from_the_command_line_prints_the_same_table_as_one_engine_and_its_exit_code()
+    {
+        var here = Run("--report", "--games", "3", "--jobs", "1");
+        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Tileburst.dll"), "--report", "--levels", folder, "--games", "3", "--jobs", "3"])
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.Environment.Remove("DOTNET_gcServer");
+        start.Environment.Remove(BatchProcess.ChildVariable);
+        using var process = Process.Start(start)!;
+        var stdoutRead = process.StandardOutput.ReadToEndAsync();
+        var stderrRead = process.StandardError.ReadToEndAsync();
+        await process.WaitForExitAsync();
+
+        Assert.Equal("", await stderrRead);
+        Assert.Equal(here.Code, process.ExitCode);
+        Assert.Equal(TableOf(here.Output), TableOf(await stdoutRead));
     }
 
     /// <summary>The table without the closing line that tells the wall time.</summary>

@@ -24,11 +24,15 @@ public sealed class ReplayTests : IDisposable
     /// Plays level 0 of the shipped levels to its end: swipes with the pointer (some mid-cascade),
     /// a few keys, and a click that lets go. Returns the recording, ending where the game stood.
     /// </summary>
-    private static ReplayFile RecordGame(int seed)
+    private static ReplayFile RecordGame(int seed) => RecordGame(seed, ReplayRecorder.DefaultMemoryLimit, out _);
+
+    private static ReplayFile RecordGame(int seed, int memoryLimit, out int mostInMemory)
     {
         using var host = new HeadlessHost(seed);
         TileburstGame.Install(host.Engine, new GameSetup { AdsEnabled = false });
-        var recorder = ReplayRecorder.Attach(host.Engine, seed, null, ads: false);
+        using var recorder = ReplayRecorder.Attach(host.Engine, seed, null, ads: false);
+        recorder.MemoryLimit = memoryLimit;
+        mostInMemory = 0;
         ReplayRecorder.StartLevel(host.Engine, 0);
         host.Frames(2);
         host.Click(host.Engine.FindObject("Play Button")!);
@@ -52,6 +56,7 @@ public sealed class ReplayTests : IDisposable
             host.Release(from + new Vector2(m.Dx, m.Dy) * 1.5f);
             // Now and then the next swipe comes in the middle of the cascade.
             host.Frames(choice.Next(3) == 0 ? choice.Next(5, 20) : 90);
+            mostInMemory = Math.Max(mostInMemory, recorder.EventsInMemory);
         }
         host.Frames(120);
         var replay = recorder.Finish();
@@ -89,6 +94,20 @@ public sealed class ReplayTests : IDisposable
 
         var replayed = Replay(read);
         Assert.True(replayed.SameAs(recorded.Ending), replayed.Describe());
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void A_recording_longer_than_its_memory_keeps_only_the_latest_inputs_and_writes_the_same_file(int limit)
+    {
+        var whole = RecordGame(6);
+        var spilled = RecordGame(6, limit, out var mostInMemory);
+
+        Assert.True(whole.Events.Count > 5 * limit, $"{whole.Events.Count} inputs");
+        Assert.InRange(mostInMemory, 1, limit);
+        Assert.Equal(whole.Write(), spilled.Write());
+        Assert.True(Replay(ReplayFile.Parse(spilled.Write())).SameAs(spilled.Ending));
     }
 
     [Fact]
@@ -193,6 +212,47 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(2, start.Count);
         Assert.EndsWith($" --from {start[1]})", lines[1]);
         Assert.True(start[1] > GameBot.StuckSeconds * 60);
+    }
+
+    [Fact]
+    public void A_bad_game_after_a_long_run_whose_inputs_left_memory_still_writes_a_replay_that_plays_back()
+    {
+        var level = MakeLevel(3, 3, layout: Enumerable.Range(0, 9).Select(i => Cell(i % 3, i / 3, TileKind.Lock)).ToArray(), counter: 10);
+        var levels = Path.Combine(folder, "levels");
+        Directory.CreateDirectory(Path.Combine(levels, "levels"));
+        File.WriteAllText(Path.Combine(levels, "world.json"), """{ "levels": ["locked.json"] }""");
+        File.WriteAllText(Path.Combine(levels, "levels", "locked.json"), "{}");
+        void Install(GameEngine engine) => TileburstGame.Install(engine, GameContent.FromWorld(new World { levels = [level] }));
+        using var host = new HeadlessHost(seed: 4);
+        Install(host.Engine);
+        using var recorder = ReplayRecorder.Attach(host.Engine, 4, levels, ads: false);
+        recorder.FaultDirectory = Path.Combine(folder, "faults");
+        recorder.Messages = error;
+        recorder.MemoryLimit = 1;
+
+        new GameBot(host, 0, seed: 4).Play(int.MaxValue, 3);
+
+        Assert.Equal(1, recorder.EventsInMemory);
+        var third = ReplayFile.Load(Directory.GetFiles(recorder.FaultDirectory).Single(p => p.Contains("game3")));
+        Assert.Equal(3, third.Events.Count(e => e.Kind == ReplayEventKind.Start));
+        Assert.Equal(GameBot.Picture(host.Engine.FindSingle<Board>()!).Split('\n'), third.Ending.Board);
+        Assert.True(Replay(third, Install).SameAs(third.Ending));
+    }
+
+    [Fact]
+    public void A_long_bot_run_on_one_engine_holds_no_growing_record_of_its_sounds_or_inputs()
+    {
+        using var host = ParallelGames.CreateHost(3, null, null);
+        var recorder = ReplayRecorder.Of(host.Engine)!;
+        recorder.MemoryLimit = 50;
+        var bot = new GameBot(host, 0, seed: 3);
+        bot.Play(120, int.MaxValue);
+        host.Engine.Shutdown();
+        recorder.Dispose();
+
+        Assert.True(recorder.EventCount > 200, $"{recorder.EventCount} inputs");
+        Assert.InRange(recorder.EventsInMemory, 1, 50);
+        Assert.Empty(host.Sounds.Played);
     }
 
     [Fact]
