@@ -21,9 +21,6 @@ public sealed class Preferences
     // One line per spell of failed writes: every change of a setting writes the file again.
     private bool writeFailureTold;
 
-    // Switches holding neither 0 nor 1, already named in the log this run.
-    private readonly HashSet<string> damagedSwitchesTold = new(StringComparer.Ordinal);
-
     public Preferences(string? path = null, Log? log = null)
     {
         this.path = path;
@@ -77,18 +74,6 @@ public sealed class Preferences
     public bool HasKey(string key) => values.ContainsKey(key);
 
     public int GetInt(string key, int fallback = 0) => values.TryGetValue(key, out var v) ? v : fallback;
-
-    /// <summary>
-    /// An on/off preference, stored as 1 or 0; none means the fallback. Any other value also means the
-    /// fallback, and the first read of it in a run says so in one warning.
-    /// </summary>
-    public bool GetSwitch(string key, bool fallback)
-    {
-        if (!values.TryGetValue(key, out var v)) return fallback;
-        if (v is 0 or 1) return v == 1;
-        if (damagedSwitchesTold.Add(key)) log?.Warn($"Preference \"{key}\" holds {v}, neither 0 nor 1; using {(fallback ? 1 : 0)}.");
-        return fallback;
-    }
 
     public void SetInt(string key, int value)
     {

@@ -43,7 +43,7 @@ public sealed class PauseManager : Component
     public override void OnDisable() => Engine.Window.SightChanged -= OnSightChanged;
 
     // Read at each loss of sight, so that a change of the preference holds from the next one.
-    private void OnSightChanged(bool inSight) => pauseWhenPossible = !inSight && Preferences.GetSwitch(PauseOutOfSightKey, true);
+    private void OnSightChanged(bool inSight) => pauseWhenPossible = !inSight && GameSettings.IsOn(Preferences, PauseOutOfSightKey, fallback: true, Engine.Log);
 
     public override void Update()
     {
