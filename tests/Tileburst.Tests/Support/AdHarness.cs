@@ -1,9 +1,8 @@
 using Tileburst.Engine;
 using Tileburst.Game;
 using Tileburst.Game.Ads;
-using Tileburst.Tests.Game;
 
-namespace Tileburst.Tests.Ads;
+namespace Tileburst.Tests.Support;
 
 /// <summary>
 /// The real scenes with advertising in a headless host. Loads finish on the layer's schedule of game

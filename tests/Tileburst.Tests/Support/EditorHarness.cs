@@ -3,7 +3,7 @@ using Tileburst.Engine;
 using Tileburst.Game;
 using Tileburst.Game.Editor;
 
-namespace Tileburst.Tests.Editor;
+namespace Tileburst.Tests.Support;
 
 /// <summary>The editor scene in a headless host on a level file in a folder of its own: click, paint, press keys.</summary>
 internal sealed class EditorHarness : IDisposable

@@ -1,7 +1,7 @@
 using Tileburst.Engine;
 using Tileburst.Game;
 
-namespace Tileburst.Tests.Levels;
+namespace Tileburst.Tests.Support;
 
 /// <summary>A catalog with one template per given colour (the game's colours by default) and a sprite per name.</summary>
 internal sealed class FakeLevelCatalog : ILevelCatalog

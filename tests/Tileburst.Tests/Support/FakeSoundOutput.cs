@@ -1,7 +1,7 @@
 using Tileburst.Desktop.Audio;
 using Tileburst.Engine;
 
-namespace Tileburst.Tests.Desktop;
+namespace Tileburst.Tests.Support;
 
 /// <summary>
 /// A sound device on the test's clock: it takes sound at a chosen pace, sounds end when their clip has

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tileburst.Engine;
 using Tileburst.Game;
 
-namespace Tileburst.Tests.Game;
+namespace Tileburst.Tests.Support;
 
 /// <summary>
 /// The real game scene in a headless host, on levels made in code, with steps that read like play:

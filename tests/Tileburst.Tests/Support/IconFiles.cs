@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Tileburst.Tests.Desktop;
+namespace Tileburst.Tests.Support;
 
 /// <summary>A square picture: straight-alpha RGBA, rows from the top.</summary>
 public sealed record IconPicture(int Size, byte[] Rgba);

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Tileburst.Game;
 
-namespace Tileburst.Tests.Levels;
+namespace Tileburst.Tests.Support;
 
 /// <summary>A throw-away folder shaped like Content/: world.json beside a levels/ folder.</summary>
 internal sealed class LevelFolder : IDisposable

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Tileburst.Tests.Levels;
+namespace Tileburst.Tests.Support;
 
 /// <summary>A small valid level file and a way to change its top-level fields for one case.</summary>
 internal static class LevelJson

@@ -1,8 +1,7 @@
 using Tileburst.Engine;
 using Tileburst.Game;
-using Tileburst.Tests.Game;
 
-namespace Tileburst.Tests.Menus;
+namespace Tileburst.Tests.Support;
 
 /// <summary>
 /// The real menu scene "Splash" in a headless host, on a world of so many levels, with a save file

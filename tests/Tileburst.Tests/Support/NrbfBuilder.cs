@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Tileburst.Tests.SaveData;
+namespace Tileburst.Tests.Support;
 
 /// <summary>
 /// Writes [MS-NRBF] records one by one, so tests can build conforming streams the game's writer never

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Tileburst.Desktop.Hosting;
 
-namespace Tileburst.Tests.Engine;
+namespace Tileburst.Tests.Support;
 
 /// <summary>The tests read files as the program does: with the desktop host's file-type check, in place before any test runs.</summary>
 internal static class PlatformSetup

@@ -1,9 +1,8 @@
 using Tileburst.Engine;
 using Tileburst.Game;
-using Tileburst.Tests.Game;
-using static Tileburst.Tests.Game.GameHarness;
+using static Tileburst.Tests.Support.GameHarness;
 
-namespace Tileburst.Tests.Effects;
+namespace Tileburst.Tests.Support;
 
 /// <summary>Small moments of play that effects and sounds answer: a run, a swing back, each bomb, a star, the end.</summary>
 internal static class PlayScenes

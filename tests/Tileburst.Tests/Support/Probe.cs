@@ -1,6 +1,6 @@
 using Tileburst.Engine;
 
-namespace Tileburst.Tests.Engine;
+namespace Tileburst.Tests.Support;
 
 /// <summary>
 /// A test component: writes every hook it hears to an optional journal as "Object.Hook", counts them,

@@ -1,6 +1,6 @@
 using Tileburst.Engine;
 
-namespace Tileburst.Tests.Engine;
+namespace Tileburst.Tests.Support;
 
 /// <summary>The survive-loads singleton pattern: the first instance is kept, any later one removes itself.</summary>
 internal sealed class RetainedSingleton : Component

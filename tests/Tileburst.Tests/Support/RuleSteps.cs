@@ -1,8 +1,7 @@
 using Tileburst.Engine;
 using Tileburst.Game;
-using Tileburst.Tests.Game;
 
-namespace Tileburst.Tests.Rules;
+namespace Tileburst.Tests.Support;
 
 /// <summary>Steps the rule tests share: waiting for a destroy step, save records, panels and tiles.</summary>
 internal static class RuleSteps

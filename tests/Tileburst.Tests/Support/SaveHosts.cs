@@ -1,6 +1,6 @@
 using Tileburst.Engine;
 
-namespace Tileburst.Tests.SaveData;
+namespace Tileburst.Tests.Support;
 
 using Tileburst.Game;
 

@@ -1,4 +1,4 @@
-namespace Tileburst.Tests.Engine;
+namespace Tileburst.Tests.Support;
 
 /// <summary>A fresh directory under the system's temporary folder, deleted on dispose.</summary>
 internal sealed class TempDirectory : IDisposable

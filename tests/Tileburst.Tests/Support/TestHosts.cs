@@ -1,6 +1,6 @@
 using Tileburst.Engine;
 
-namespace Tileburst.Tests.Engine;
+namespace Tileburst.Tests.Support;
 
 internal static class TestHosts
 {

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using Tileburst.Desktop.Art;
 using GameArt = Tileburst.Game.Art;
 
-namespace Tileburst.Tests.Desktop;
+namespace Tileburst.Tests.Desktop.Art;
 
 /// <summary>
 /// The icon files under packaging/icons are painted by <see cref="AppIconPainter"/> and committed,
@@ -138,5 +138,5 @@ public sealed class AppIconTests
     };
 
     private static string IconFolder([CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "packaging", "icons"));
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "..", "packaging", "icons"));
 }

@@ -4,7 +4,7 @@ using Tileburst.Desktop.Art;
 using Tileburst.Engine;
 using GameArt = Tileburst.Game.Art;
 
-namespace Tileburst.Tests.Desktop;
+namespace Tileburst.Tests.Desktop.Art;
 
 public sealed class ArtTests
 {

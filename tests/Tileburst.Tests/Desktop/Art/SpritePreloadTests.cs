@@ -1,7 +1,7 @@
 using Tileburst.Desktop.Art;
 using GameArt = Tileburst.Game.Art;
 
-namespace Tileburst.Tests.Desktop;
+namespace Tileburst.Tests.Desktop.Art;
 
 public sealed class SpritePreloadTests
 {

@@ -1,9 +1,8 @@
 using Tileburst.Desktop.Audio;
 using Tileburst.Engine;
 using Tileburst.Game;
-using Tileburst.Tests.Game;
 
-namespace Tileburst.Tests.Desktop;
+namespace Tileburst.Tests.Desktop.Audio;
 
 /// <summary>
 /// The sound device is open only while something can be heard: it shuts after a stretch of silence,

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using Tileburst.Desktop.Audio;
 
-namespace Tileburst.Tests.Desktop;
+namespace Tileburst.Tests.Desktop.Audio;
 
 public sealed class WaveFileTests
 {

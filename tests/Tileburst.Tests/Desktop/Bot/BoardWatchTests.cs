@@ -1,10 +1,10 @@
 using Tileburst.Desktop.Bot;
 using Tileburst.Engine;
 using Tileburst.Game;
-using static Tileburst.Tests.Game.GameHarness;
-using static Tileburst.Tests.Rules.RuleSteps;
+using static Tileburst.Tests.Support.GameHarness;
+using static Tileburst.Tests.Support.RuleSteps;
 
-namespace Tileburst.Tests.Desktop;
+namespace Tileburst.Tests.Desktop.Bot;
 
 public sealed class BoardWatchTests
 {

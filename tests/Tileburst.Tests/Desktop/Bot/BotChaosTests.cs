@@ -2,10 +2,9 @@ using System.Numerics;
 using Tileburst.Desktop.Bot;
 using Tileburst.Engine;
 using Tileburst.Game;
-using Tileburst.Tests.Game;
-using static Tileburst.Tests.Game.GameHarness;
+using static Tileburst.Tests.Support.GameHarness;
 
-namespace Tileburst.Tests.Desktop;
+namespace Tileburst.Tests.Desktop.Bot;
 
 /// <summary>The chaos bot's checks and its run: what it calls a fault, what it lets pass, and that a seed replays.</summary>
 public sealed class BotChaosTests

@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Tileburst.Desktop.Bot;
 using Tileburst.Desktop.Hosting;
 
-namespace Tileburst.Tests.Desktop;
+namespace Tileburst.Tests.Desktop.Bot;
 
 /// <summary>The bot looks at an ended game's board only once the last swap has landed.</summary>
 public sealed class BotEndOfGameTests

@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 using Tileburst.Desktop.Bot;
 using Tileburst.Desktop.Hosting;
 
-namespace Tileburst.Tests.Desktop;
+namespace Tileburst.Tests.Desktop.Bot;
 
 /// <summary>Games on several engines at once: the same seeds give the same results whatever the number of engines.</summary>
 public sealed class BotParallelTests : IDisposable

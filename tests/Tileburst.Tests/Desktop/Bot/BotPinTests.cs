@@ -3,9 +3,8 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tileburst.Desktop.Bot;
 using Tileburst.Desktop.Hosting;
-using Tileburst.Tests.Levels;
 
-namespace Tileburst.Tests.Desktop;
+namespace Tileburst.Tests.Desktop.Bot;
 
 /// <summary>
 /// The engine's frame shortcuts must not change a single game: the bot plays the same runs with

@@ -1,9 +1,9 @@
 using Tileburst.Desktop.Bot;
 using Tileburst.Engine;
 using Tileburst.Game;
-using static Tileburst.Tests.Game.GameHarness;
+using static Tileburst.Tests.Support.GameHarness;
 
-namespace Tileburst.Tests.Desktop;
+namespace Tileburst.Tests.Desktop.Bot;
 
 /// <summary>A game that gets nowhere is ended, counted as stuck and reported with its board.</summary>
 public sealed class BotStuckTests

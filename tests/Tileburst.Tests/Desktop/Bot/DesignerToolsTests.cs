@@ -4,7 +4,7 @@ using System.Text.RegularExpressions;
 using Tileburst.Desktop.Bot;
 using Tileburst.Desktop.Hosting;
 
-namespace Tileburst.Tests.Desktop;
+namespace Tileburst.Tests.Desktop.Bot;
 
 /// <summary>
 /// The bots and the report as a designer runs them: every run ends within its bounds, each broken

@@ -1,6 +1,6 @@
 using Tileburst.Desktop.Hosting;
 
-namespace Tileburst.Tests.Editor;
+namespace Tileburst.Tests.Desktop.Editor;
 
 public sealed class EditCommandLineTests
 {

@@ -3,7 +3,7 @@ using Tileburst.Desktop.Editor;
 using Tileburst.Game;
 using Tileburst.Game.Editor;
 
-namespace Tileburst.Tests.Editor;
+namespace Tileburst.Tests.Desktop.Editor;
 
 public sealed class MeasureTests
 {

@@ -1,9 +1,8 @@
 using Tileburst.Desktop.Hosting;
 using Tileburst.Engine;
 using Tileburst.Game;
-using Tileburst.Tests.Game;
 
-namespace Tileburst.Tests.Desktop;
+namespace Tileburst.Tests.Desktop.Hosting;
 
 /// <summary>The window loop's timing decisions: when a frame draws, how long it lasts, and how far it moves the game's clock.</summary>
 public sealed class FramePacerTests

@@ -2,7 +2,7 @@ using System.Text.Json;
 using Tileburst.Desktop.Hosting;
 using Tileburst.Game;
 
-namespace Tileburst.Tests.Desktop;
+namespace Tileburst.Tests.Desktop.Hosting;
 
 public sealed class HeadlessStartupTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using Tileburst.Desktop.Hosting;
 
-namespace Tileburst.Tests.Desktop;
+namespace Tileburst.Tests.Desktop.Hosting;
 
 /// <summary>tileburst.log in the data directory: what a run prints, kept for a player to send.</summary>
 public sealed class LogFileTests : IDisposable

@@ -3,9 +3,8 @@ using Tileburst.Desktop.Hosting;
 using Tileburst.Desktop.Rendering;
 using Tileburst.Engine;
 using Tileburst.Game;
-using Tileburst.Tests.Game;
 
-namespace Tileburst.Tests.Desktop;
+namespace Tileburst.Tests.Desktop.Hosting;
 
 /// <summary>
 /// The window's mouse reaches the game through the button source and raylib's once-a-frame poll:

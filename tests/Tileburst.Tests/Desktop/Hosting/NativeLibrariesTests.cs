@@ -1,6 +1,6 @@
 using Tileburst.Desktop.Hosting;
 
-namespace Tileburst.Tests.Desktop;
+namespace Tileburst.Tests.Desktop.Hosting;
 
 /// <summary>The published file writes Raylib's library once per build of Raylib, and no older copies stay behind.</summary>
 public sealed class NativeLibrariesTests : IDisposable

@@ -1,6 +1,6 @@
 using Tileburst.Desktop.Hosting;
 
-namespace Tileburst.Tests.Desktop;
+namespace Tileburst.Tests.Desktop.Hosting;
 
 public sealed class NoDisplayTests
 {

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Xml.Linq;
+using Tileburst.Tests.Desktop.Art;
 
-namespace Tileburst.Tests.Desktop;
+namespace Tileburst.Tests.Desktop.Hosting;
 
 /// <summary>
 /// The packaging scripts run on a stand-in for the published file (CI runs them on the real ones).
@@ -141,5 +142,5 @@ public sealed class PackagingScriptTests : IDisposable
     }
 
     private static string PackagingFolder([CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "packaging"));
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "..", "packaging"));
 }

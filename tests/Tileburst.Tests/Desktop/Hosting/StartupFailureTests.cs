@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Tileburst.Desktop.Hosting;
 
-namespace Tileburst.Tests.Desktop;
+namespace Tileburst.Tests.Desktop.Hosting;
 
 /// <summary>Start-up with a data directory that cannot be used, and what is said before the console listens.</summary>
 public sealed class StartupFailureTests : IDisposable

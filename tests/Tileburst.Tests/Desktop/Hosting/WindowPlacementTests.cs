@@ -1,7 +1,7 @@
 using Tileburst.Desktop.Hosting;
 using Tileburst.Engine;
 
-namespace Tileburst.Tests.Desktop;
+namespace Tileburst.Tests.Desktop.Hosting;
 
 public sealed class WindowPlacementTests
 {
@@ -34,7 +34,7 @@ public sealed class WindowPlacementTests
     [Fact]
     public void The_placement_survives_the_preferences_file_and_a_partial_record_counts_as_none()
     {
-        using var folder = new Tileburst.Tests.Engine.TempDirectory();
+        using var folder = new TempDirectory();
         var path = Path.Combine(folder.Path, "preferences.json");
         new WindowPlacement(12, 34, 600, 960, true).Write(new Preferences(path));
 

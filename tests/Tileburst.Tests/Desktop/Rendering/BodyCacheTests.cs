@@ -3,7 +3,7 @@ using Raylib_cs;
 using Tileburst.Desktop.Rendering;
 using EngineColor = Tileburst.Engine.Color;
 
-namespace Tileburst.Tests.Desktop;
+namespace Tileburst.Tests.Desktop.Rendering;
 
 /// <summary>
 /// A kept button or panel body is reused while its key stays the same, so the key must change with

@@ -1,7 +1,7 @@
 using Tileburst.Desktop.Rendering;
 using Tileburst.Engine;
 
-namespace Tileburst.Tests.Desktop;
+namespace Tileburst.Tests.Desktop.Rendering;
 
 public sealed class DrawOrderTests
 {

@@ -3,10 +3,10 @@ using System.Reflection;
 using Tileburst.Desktop.Rendering;
 using Tileburst.Engine;
 using Tileburst.Game;
-using Tileburst.Tests.Game;
 using EngineColor = Tileburst.Engine.Color;
+using GameArt = Tileburst.Game.Art;
 
-namespace Tileburst.Tests.Desktop;
+namespace Tileburst.Tests.Desktop.Rendering;
 
 /// <summary>
 /// The window skips drawing a frame whose key equals the last drawn one's, so a key that misses
@@ -62,7 +62,7 @@ public sealed class FrameKeyTests
         ["a text's alignment"] = (_, k) => First<UiText>(k).Alignment = First<UiText>(k).Alignment == TextAlignment.Left ? TextAlignment.Right : TextAlignment.Left,
         ["a text's colour"] = (_, k) => First<UiText>(k).Color = new EngineColor(1f, 0f, 0f),
         ["an image's fill"] = (_, k) => First<UiImage>(k).FillAmount = 0.5f,
-        ["an image's picture"] = (_, k) => First<UiImage>(k).Sprite = Art.Lock,
+        ["an image's picture"] = (_, k) => First<UiImage>(k).Sprite = GameArt.Lock,
         ["a panel's colour"] = (_, k) => First<UiPanel>(k).Color = new EngineColor(0.5f, 0.5f, 0.1f),
         ["a panel's corner"] = (_, k) => First<UiPanel>(k).CornerRadius += 3f,
         ["a widget moved by a pixel"] = (_, k) => First<UiButton>(k).Owner.Position += new Vector3(1f, 0f, 0f),
@@ -174,7 +174,7 @@ public sealed class FrameKeyTests
         ["a piece hidden"] = g => g.Piece(2, 2).Owner.SetShown(false),
         ["the camera shaken"] = g => g.Engine.MainCamera!.ShakeOffset = new Vector2(0.02f, 0f),
         ["the camera moved"] = g => g.Engine.MainCamera!.Owner.Position += new Vector3(0f, 0.01f, 0f),
-        ["a new sprite"] = g => g.Engine.CurrentScene!.CreateObject("Spark").Add(new SpriteRenderer { Sprite = Art.Concrete, SortingOrder = 50 }),
+        ["a new sprite"] = g => g.Engine.CurrentScene!.CreateObject("Spark").Add(new SpriteRenderer { Sprite = GameArt.Concrete, SortingOrder = 50 }),
     };
 
     [Theory]
@@ -241,7 +241,7 @@ public sealed class FrameKeyTests
         ["a widget's text"] = (_, k) => First<UiText>(k).Text += "9",
         ["a button's colour"] = (_, k) => First<UiButton>(k).Color = new EngineColor(0.9f, 0.1f, 0.1f),
         ["the camera shaken"] = (g, _) => g.Engine.MainCamera!.ShakeOffset = new Vector2(0.02f, 0f),
-        ["a sprite more"] = (g, _) => g.Engine.CurrentScene!.CreateObject("Spark").Add(new SpriteRenderer { Sprite = Art.Concrete, SortingOrder = 50 }),
+        ["a sprite more"] = (g, _) => g.Engine.CurrentScene!.CreateObject("Spark").Add(new SpriteRenderer { Sprite = GameArt.Concrete, SortingOrder = 50 }),
     };
 
     [Theory]

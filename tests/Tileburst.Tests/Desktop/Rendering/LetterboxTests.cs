@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tileburst.Desktop.Rendering;
 
-namespace Tileburst.Tests.Desktop;
+namespace Tileburst.Tests.Desktop.Rendering;
 
 public sealed class LetterboxTests
 {

@@ -2,9 +2,10 @@ using System.Numerics;
 using Tileburst.Desktop.Rendering;
 using Tileburst.Engine;
 using Tileburst.Game;
-using static Tileburst.Tests.Game.GameHarness;
+using static Tileburst.Tests.Support.GameHarness;
+using GameArt = Tileburst.Game.Art;
 
-namespace Tileburst.Tests.Desktop;
+namespace Tileburst.Tests.Desktop.Rendering;
 
 /// <summary>
 /// The window keeps the backdrop, the board tray and the cells in an offscreen layer; these follow
@@ -33,7 +34,7 @@ public sealed class StillLayerTests
             widgets.Clear();
             SceneRenderer.CollectDrawables(engine, world, widgets);
             world.Sort(WorldSprite.Order);
-            LastCellCount = check.CollectCells(world, engine.MainCamera, r => r.Sprite == Art.CellBackground);
+            LastCellCount = check.CollectCells(world, engine.MainCamera, r => r.Sprite == GameArt.CellBackground);
             if (LastCellCount < 0 || !check.IsStale(Box, engine.MainCamera)) return;
             check.Remember(Box, engine.MainCamera);
             Redraws++;
@@ -67,7 +68,7 @@ public sealed class StillLayerTests
 
         var sprites = new List<WorldSprite>();
         SceneRenderer.CollectDrawables(game.Engine, sprites, new List<UiElement>());
-        game.Engine.Destroy(sprites.First(s => s.Renderer.Sprite == Art.CellBackground).Renderer.Owner);
+        game.Engine.Destroy(sprites.First(s => s.Renderer.Sprite == GameArt.CellBackground).Renderer.Owner);
         game.Host.Frames(3);
         Assert.Equal((2, 24), (watch.Redraws, watch.LastCellCount));
 
@@ -94,7 +95,7 @@ public sealed class StillLayerTests
         Assert.Equal(25, watch.LastCellCount);
 
         var under = game.Engine.CurrentScene!.CreateObject("Under");
-        under.Add(new SpriteRenderer { Sprite = Art.Concrete, SortingOrder = -1 });
+        under.Add(new SpriteRenderer { Sprite = GameArt.Concrete, SortingOrder = -1 });
         game.Host.Frame();
 
         Assert.Equal(-1, watch.LastCellCount);

@@ -4,9 +4,9 @@ using Tileburst.Desktop.Hosting;
 using Tileburst.Desktop.Replay;
 using Tileburst.Engine;
 using Tileburst.Game;
-using static Tileburst.Tests.Game.GameHarness;
+using static Tileburst.Tests.Support.GameHarness;
 
-namespace Tileburst.Tests.Desktop;
+namespace Tileburst.Tests.Desktop.Replay;
 
 /// <summary>A game recorded through the real scene plays back to the same board, score and result.</summary>
 public sealed class ReplayTests : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tileburst.Engine;
 
-namespace Tileburst.Tests.Engine;
+namespace Tileburst.Tests.Engine.Core;
 
 /// <summary>
 /// The engine skips work that cannot change anything: hit-tests while nothing they depend on moved,

@@ -1,6 +1,6 @@
 using Tileburst.Engine;
 
-namespace Tileburst.Tests.Engine;
+namespace Tileburst.Tests.Engine.Core;
 
 /// <summary>A host that starts echoing the log late still shows every line, once and in order.</summary>
 public sealed class LogEchoTests

@@ -1,12 +1,10 @@
 using System.Numerics;
 using Tileburst.Engine;
 using Tileburst.Game;
-using Tileburst.Tests.Game;
-using Tileburst.Tests.Menus;
-using static Tileburst.Tests.Game.GameHarness;
-using static Tileburst.Tests.Rules.RuleSteps;
+using static Tileburst.Tests.Support.GameHarness;
+using static Tileburst.Tests.Support.RuleSteps;
 
-namespace Tileburst.Tests.Input;
+namespace Tileburst.Tests.Engine.Input;
 
 public sealed class KeyboardInputTests
 {

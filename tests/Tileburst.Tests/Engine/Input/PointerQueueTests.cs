@@ -1,10 +1,8 @@
 using System.Numerics;
 using Tileburst.Engine;
 using Tileburst.Game;
-using Tileburst.Tests.Game;
-using Tileburst.Tests.Menus;
 
-namespace Tileburst.Tests.Engine;
+namespace Tileburst.Tests.Engine.Input;
 
 /// <summary>
 /// Presses and releases reach the game in the order the host reported them, even when several fall

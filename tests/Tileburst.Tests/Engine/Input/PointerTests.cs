@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tileburst.Engine;
 
-namespace Tileburst.Tests.Engine;
+namespace Tileburst.Tests.Engine.Input;
 
 public sealed class PointerTests
 {

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Tileburst.Desktop.Hosting;
 using Tileburst.Engine;
 
-namespace Tileburst.Tests.Engine;
+namespace Tileburst.Tests.Engine.Storage;
 
 /// <summary>Where the save file and the preferences go when nothing on the command line says.</summary>
 public sealed class DataDirectoryTests

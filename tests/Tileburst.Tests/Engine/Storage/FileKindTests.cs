@@ -1,8 +1,8 @@
 using System.Reflection;
 using Tileburst.Engine;
-using Tileburst.Tests.SaveData;
+using Tileburst.Tests.Game.Menus.SaveFile;
 
-namespace Tileburst.Tests.Engine;
+namespace Tileburst.Tests.Engine.Storage;
 
 /// <summary>The file-type check every reader asks before opening: links are followed, as the open would.</summary>
 public sealed class FileKindTests : IDisposable

@@ -1,7 +1,7 @@
 using System.Text;
 using Tileburst.Engine;
 
-namespace Tileburst.Tests.Engine;
+namespace Tileburst.Tests.Engine.Storage;
 
 public sealed class PreferencesTests
 {

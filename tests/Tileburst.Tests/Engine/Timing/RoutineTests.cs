@@ -1,6 +1,6 @@
 using Tileburst.Engine;
 
-namespace Tileburst.Tests.Engine;
+namespace Tileburst.Tests.Engine.Timing;
 
 public sealed class RoutineTests
 {

@@ -2,7 +2,7 @@ using Tileburst.Engine;
 using Tileburst.Game;
 using Tileburst.Game.Ads;
 
-namespace Tileburst.Tests.Ads;
+namespace Tileburst.Tests.Game.Ads;
 
 public sealed class AdOverlayTests
 {

@@ -1,8 +1,7 @@
 using Tileburst.Engine;
 using Tileburst.Game;
-using Tileburst.Tests.Engine;
 
-namespace Tileburst.Tests.Ads;
+namespace Tileburst.Tests.Game.Ads;
 
 public sealed class AdSettingsTests : IDisposable
 {

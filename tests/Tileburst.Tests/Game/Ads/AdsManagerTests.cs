@@ -1,7 +1,7 @@
 using Tileburst.Game;
 using Tileburst.Game.Ads;
 
-namespace Tileburst.Tests.Ads;
+namespace Tileburst.Tests.Game.Ads;
 
 public sealed class AdsManagerTests
 {

@@ -2,7 +2,7 @@ using Tileburst.Engine;
 using Tileburst.Game;
 using Tileburst.Game.Ads;
 
-namespace Tileburst.Tests.Ads;
+namespace Tileburst.Tests.Game.Ads;
 
 /// <summary>Ads switched off on the host or in ads.json: the scenes carry no ad component and nothing is requested.</summary>
 public sealed class AdsSwitchTests

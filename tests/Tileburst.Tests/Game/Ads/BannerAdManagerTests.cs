@@ -1,8 +1,7 @@
 using Tileburst.Game;
 using Tileburst.Game.Ads;
-using Tileburst.Tests.SaveData;
 
-namespace Tileburst.Tests.Ads;
+namespace Tileburst.Tests.Game.Ads;
 
 public sealed class BannerAdManagerTests
 {

@@ -1,8 +1,9 @@
 using Tileburst.Engine;
 using Tileburst.Game;
-using static Tileburst.Tests.Game.GameHarness;
+using static Tileburst.Tests.Support.GameHarness;
+using GameBoard = Tileburst.Game.Board;
 
-namespace Tileburst.Tests.Game;
+namespace Tileburst.Tests.Game.Board;
 
 public class BoardSetupTests
 {
@@ -36,7 +37,7 @@ public class BoardSetupTests
         game.Engine.RegisterScene("Probe", scene =>
         {
             GameScene.Build(scene, GameContent.FromWorld(game.World));
-            scene.Roots.First(o => o.Name == "Board").GetComponent<Board>()!.offSet = offSet;
+            scene.Roots.First(o => o.Name == "Board").GetComponent<GameBoard>()!.offSet = offSet;
         });
         game.Engine.LoadScene("Probe");
         var piece = game.Board.allDots[2, 1]!;
@@ -59,12 +60,12 @@ public class BoardSetupTests
         foreach (var c in new[] { 0, 1, 2 })
         {
             Assert.False(board.allDots[c, 0].IsPresent());
-            Assert.Equal(0, names.Count(n => n == Board.CellName(c, 0)));
+            Assert.Equal(0, names.Count(n => n == GameBoard.CellName(c, 0)));
         }
         foreach (var c in new[] { 3, 4 })
         {
             Assert.True(board.allDots[c, 0].IsPresent());
-            Assert.Equal(2, names.Count(n => n == Board.CellName(c, 0)));
+            Assert.Equal(2, names.Count(n => n == GameBoard.CellName(c, 0)));
         }
         Assert.True(board.breakableTiles[3, 0].IsPresent());
         Assert.True(board.lockTiles[4, 0].IsPresent());

@@ -1,9 +1,9 @@
 using Tileburst.Engine;
 using Tileburst.Game;
-using Tileburst.Tests.Rules;
-using static Tileburst.Tests.Game.GameHarness;
+using static Tileburst.Tests.Support.GameHarness;
+using GameBoard = Tileburst.Game.Board;
 
-namespace Tileburst.Tests.Game;
+namespace Tileburst.Tests.Game.Board;
 
 public class CascadeTests
 {
@@ -157,7 +157,7 @@ public class CascadeTests
 public class DeadlockTests
 {
     /// <summary>Every piece of an accepted swap that makes a run, found by literal trial swaps over the whole board.</summary>
-    private static List<SceneObject> MovesByTrialSwaps(Board board)
+    private static List<SceneObject> MovesByTrialSwaps(GameBoard board)
     {
         var moves = new List<SceneObject>();
         for (var c = 0; c < board.width; c++)
@@ -171,7 +171,7 @@ public class DeadlockTests
         return moves;
     }
 
-    private static bool Accepted(Board board, int ac, int ar, int bc, int br) => board.SwapAccepted(ac, ar, bc, br);
+    private static bool Accepted(GameBoard board, int ac, int ar, int bc, int br) => board.SwapAccepted(ac, ar, bc, br);
 
     [Fact]
     public void The_quick_dead_lock_test_and_the_hint_search_agree_with_trial_swaps_on_many_random_boards()
@@ -224,7 +224,7 @@ public class DeadlockTests
         Assert.True(liveOnlyThroughLocks >= 20, $"{liveOnlyThroughLocks} boards with moves only through locks");
     }
 
-    private static bool HasMoveIgnoringLocks(Board board)
+    private static bool HasMoveIgnoringLocks(GameBoard board)
     {
         for (var c = 0; c < board.width; c++)
         {

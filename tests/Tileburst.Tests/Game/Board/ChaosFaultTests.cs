@@ -1,9 +1,9 @@
 using System.Numerics;
 using Tileburst.Engine;
 using Tileburst.Game;
-using static Tileburst.Tests.Game.GameHarness;
+using static Tileburst.Tests.Support.GameHarness;
 
-namespace Tileburst.Tests.Game;
+namespace Tileburst.Tests.Game.Board;
 
 /// <summary>
 /// Faults the chaos bot found by pressing at the worst moments, each replayed here through the real

@@ -1,8 +1,9 @@
 using Tileburst.Engine;
 using Tileburst.Game;
-using static Tileburst.Tests.Game.GameHarness;
+using static Tileburst.Tests.Support.GameHarness;
+using GameBoard = Tileburst.Game.Board;
 
-namespace Tileburst.Tests.Game;
+namespace Tileburst.Tests.Game.Board;
 
 public class DeadStartTests
 {
@@ -27,7 +28,7 @@ public class DeadStartTests
                 Assert.True(piece.IsPresent(), $"cell ({c}, {r}) is empty");
                 var dot = piece!.GetComponent<Dot>()!;
                 Assert.Equal((c, r), (dot.column, dot.row));
-                Assert.Equal(Board.CellName(c, r), piece.Name);
+                Assert.Equal(GameBoard.CellName(c, r), piece.Name);
                 Assert.True(pieces.Add(piece));
             }
         }

@@ -1,9 +1,9 @@
 using Tileburst.Engine;
 using Tileburst.Game;
-using Tileburst.Tests.Game;
-using static Tileburst.Tests.Game.GameHarness;
+using static Tileburst.Tests.Support.GameHarness;
+using GameBoard = Tileburst.Game.Board;
 
-namespace Tileburst.Tests.Rules;
+namespace Tileburst.Tests.Game.Board;
 
 /// <summary>Boards of one or two colours, where collapses and refills line runs up again and again.</summary>
 public class FewColourTests
@@ -25,9 +25,9 @@ public class FewColourTests
         game.Board.CascadeSettled += () => settled++;
 
         Assert.True(game.SwipeAnyMove());
-        var bound = Board.MaxPassesPerCascade * 1.25 + 2;
+        var bound = GameBoard.MaxPassesPerCascade * 1.25 + 2;
         Assert.True(game.Host.RunUntil(() => settled > 0, (int)(60 * bound)), $"still cascading after {passes()} passes");
-        Assert.InRange(passes(), 1, Board.MaxPassesPerCascade);
+        Assert.InRange(passes(), 1, GameBoard.MaxPassesPerCascade);
         game.Settle();
         Assert.Equal(GameState.move, game.Board.currentState);
     }
@@ -44,7 +44,7 @@ public class FewColourTests
         {
             Assert.True(swipes < 10, $"still playing after {swipes} swipes");
             Assert.True(game.SwipeAnyMove());
-            var bound = Board.MaxPassesPerCascade * 1.25 + 2;
+            var bound = GameBoard.MaxPassesPerCascade * 1.25 + 2;
             Assert.True(game.Host.RunUntil(() => game.LossPanel().Shown || (game.Board.currentState == GameState.move && game.AllAtRest()), (int)(60 * bound)),
                 $"the cascade did not end, state {game.Board.currentState}");
         }
@@ -65,7 +65,7 @@ public class FewColourTests
         var lastCascade = 0;
         board.PassStarted += () => inCascade++;
         board.CascadeSettled += () => (lastCascade, inCascade) = (inCascade, 0);
-        for (var move = 0; lastCascade < Board.MaxPassesPerCascade; move++)
+        for (var move = 0; lastCascade < GameBoard.MaxPassesPerCascade; move++)
         {
             Assert.True(move < 20, "no cascade reached the pass bound");
             Assert.True(game.SwipeAnyMove());
@@ -100,7 +100,7 @@ public class FewColourTests
         Assert.Equal(counter - 1, game.EndGame().currentCounterValue);
     }
 
-    private static HashSet<SceneObject> PiecesInRuns(Board board)
+    private static HashSet<SceneObject> PiecesInRuns(GameBoard board)
     {
         var found = new HashSet<SceneObject>();
         bool Same(int c, int r, string tag) => c < board.width && r < board.height && board.allDots[c, r]!.Tag == tag;
@@ -117,7 +117,7 @@ public class FewColourTests
     }
 
     /// <summary>A swap that lines a new run up through one of its cells, neither of them in a standing run.</summary>
-    private static (int, int, int, int) MatchAwayFromRuns(Board board, HashSet<SceneObject> inRuns)
+    private static (int, int, int, int) MatchAwayFromRuns(GameBoard board, HashSet<SceneObject> inRuns)
     {
         for (var c = 0; c < board.width; c++)
         {
@@ -140,7 +140,7 @@ public class FewColourTests
         throw new InvalidOperationException("no match away from the standing runs");
     }
 
-    private static (int, int, int, int) SameColourPairOutsideRuns(Board board, HashSet<SceneObject> inRuns)
+    private static (int, int, int, int) SameColourPairOutsideRuns(GameBoard board, HashSet<SceneObject> inRuns)
     {
         for (var c = 0; c < board.width; c++)
         {

@@ -1,9 +1,9 @@
 using Tileburst.Engine;
 using Tileburst.Game;
-using static Tileburst.Tests.Game.GameHarness;
-using static Tileburst.Tests.Rules.RuleSteps;
+using static Tileburst.Tests.Support.GameHarness;
+using static Tileburst.Tests.Support.RuleSteps;
 
-namespace Tileburst.Tests.Rules;
+namespace Tileburst.Tests.Game.Board;
 
 public class ObstacleTileTests
 {

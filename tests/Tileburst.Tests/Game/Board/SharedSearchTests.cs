@@ -1,7 +1,7 @@
 using Tileburst.Engine;
 using Tileburst.Game;
 
-namespace Tileburst.Tests.Game;
+namespace Tileburst.Tests.Game.Board;
 
 /// <summary>
 /// Match searches asked for in a row within one frame share one scan of the board. What the separate

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Tileburst.Engine;
 using Tileburst.Game;
-using static Tileburst.Tests.Game.GameHarness;
+using static Tileburst.Tests.Support.GameHarness;
+using GameBoard = Tileburst.Game.Board;
 
-namespace Tileburst.Tests.Game;
+namespace Tileburst.Tests.Game.Board;
 
 /// <summary>
 /// A player who swipes, right-clicks and pauses at random moments (mid-cascade, in the half-second
@@ -87,7 +88,7 @@ public class WorstMomentTests
         Assert.True(settledChecks > 100, $"the board was settled at only {settledChecks} steps");
     }
 
-    private static void AssertNoPieceInTwoCells(Board board, string when)
+    private static void AssertNoPieceInTwoCells(GameBoard board, string when)
     {
         var seen = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
         foreach (var piece in board.allDots)
@@ -96,7 +97,7 @@ public class WorstMomentTests
         }
     }
 
-    private static void AssertSettledGrid(Board board, string when)
+    private static void AssertSettledGrid(GameBoard board, string when)
     {
         for (var c = 0; c < board.width; c++)
         {

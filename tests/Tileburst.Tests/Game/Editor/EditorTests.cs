@@ -4,8 +4,9 @@ using Tileburst.Desktop.Bot;
 using Tileburst.Engine;
 using Tileburst.Game;
 using Tileburst.Game.Editor;
+using GameBoard = Tileburst.Game.Board;
 
-namespace Tileburst.Tests.Editor;
+namespace Tileburst.Tests.Game.Editor;
 
 public sealed class EditorTests
 {
@@ -284,14 +285,14 @@ public sealed class EditorTests
 
         editor.Click("Play Button");
         editor.Host.Frames(2);
-        var board = editor.Host.Engine.FindSingle<Board>();
+        var board = editor.Host.Engine.FindSingle<GameBoard>();
         Assert.NotNull(board);
         Assert.Equal((7, 9), (board.width, board.height));
         Assert.Equal(2, board.boardLayout.Length);
         editor.Host.Engine.FindSingle<PauseManager>()!.ExitGame();
         editor.Host.Frames(2);
 
-        Assert.Null(editor.Host.Engine.FindSingle<Board>());
+        Assert.Null(editor.Host.Engine.FindSingle<GameBoard>());
         Assert.Equal(text, editor.Session.Text);
         Assert.True(editor.Session.HasUnsavedChanges);
         editor.Key(Key.Undo);
@@ -301,7 +302,7 @@ public sealed class EditorTests
     [Fact]
     public void A_level_played_from_the_editor_writes_nothing_to_the_players_progress()
     {
-        using var player = new Tileburst.Tests.Engine.TempDirectory();
+        using var player = new TempDirectory();
         var saveFile = player.File("player.dat");
         var editOptions = new Tileburst.Desktop.Hosting.HostOptions { DataDirectory = player.Path, EditPath = "x.json" };
         var engineOptions = Tileburst.Desktop.Hosting.GameStartup.EngineOptionsFor(editOptions);

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Tileburst.Engine;
 using Tileburst.Game;
-using Tileburst.Tests.Game;
-using static Tileburst.Tests.Game.GameHarness;
-using static Tileburst.Tests.Effects.PlayScenes;
+using static Tileburst.Tests.Support.GameHarness;
+using static Tileburst.Tests.Support.PlayScenes;
 
-namespace Tileburst.Tests.Effects;
+namespace Tileburst.Tests.Game.Effects;
 
 public class BoardEffectTests
 {

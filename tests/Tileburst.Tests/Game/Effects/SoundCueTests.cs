@@ -1,10 +1,10 @@
 using Tileburst.Engine;
 using Tileburst.Game;
-using Tileburst.Tests.Game;
-using static Tileburst.Tests.Game.GameHarness;
-using static Tileburst.Tests.Effects.PlayScenes;
+using static Tileburst.Tests.Support.GameHarness;
+using static Tileburst.Tests.Support.PlayScenes;
+using GameBoard = Tileburst.Game.Board;
 
-namespace Tileburst.Tests.Effects;
+namespace Tileburst.Tests.Game.Effects;
 
 public class SoundCueTests
 {
@@ -126,7 +126,7 @@ public class SoundCueTests
     [Fact]
     public void The_pass_pitch_rises_with_every_pass_up_to_an_octave_and_stays_there()
     {
-        var pitches = Enumerable.Range(1, Board.MaxPassesPerCascade).Select(SoundManager.PassPitch).ToList();
+        var pitches = Enumerable.Range(1, GameBoard.MaxPassesPerCascade).Select(SoundManager.PassPitch).ToList();
         Assert.Equal(1f, pitches[0]);
         Assert.Equal(2f, pitches[^1], 4);
         for (var i = 1; i < pitches.Count; i++)
@@ -183,7 +183,7 @@ public class SoundCueTests
     [Fact]
     public void A_button_pressed_from_the_keyboard_sounds_like_a_click()
     {
-        using var menu = Tileburst.Tests.Menus.MenuHarness.Start(9, Tileburst.Tests.Menus.MenuHarness.SaveWith(1));
+        using var menu = MenuHarness.Start(9, MenuHarness.SaveWith(1));
         menu.Host.Frame();
         menu.Host.Sounds.Clear();
         menu.Host.PressKey(Key.Enter);

@@ -1,10 +1,9 @@
 using Tileburst.Engine;
 using Tileburst.Game;
-using Tileburst.Tests.Menus;
-using static Tileburst.Tests.Game.GameHarness;
-using static Tileburst.Tests.Rules.RuleSteps;
+using static Tileburst.Tests.Support.GameHarness;
+using static Tileburst.Tests.Support.RuleSteps;
 
-namespace Tileburst.Tests.Screens;
+namespace Tileburst.Tests.Game.Game;
 
 public sealed class CounterUrgencyTests
 {
@@ -36,7 +35,7 @@ public sealed class CounterUrgencyTests
         Assert.True(MaxScale(game, pulse, 1.05) > 1.2f, "the counter pulsed only once");
     }
 
-    private static void Spend(Tileburst.Tests.Game.GameHarness game, GameType limit)
+    private static void Spend(GameHarness game, GameType limit)
     {
         if (limit == GameType.Time)
         {
@@ -49,7 +48,7 @@ public sealed class CounterUrgencyTests
         game.SettleFully();
     }
 
-    private static float MaxScale(Tileburst.Tests.Game.GameHarness game, Animator animator, double seconds)
+    private static float MaxScale(GameHarness game, Animator animator, double seconds)
     {
         var max = 0f;
         var end = game.Engine.Time.Now + seconds;

@@ -1,9 +1,9 @@
 using Tileburst.Engine;
 using Tileburst.Game;
-using static Tileburst.Tests.Game.GameHarness;
-using static Tileburst.Tests.Rules.RuleSteps;
+using static Tileburst.Tests.Support.GameHarness;
+using static Tileburst.Tests.Support.RuleSteps;
 
-namespace Tileburst.Tests.Rules;
+namespace Tileburst.Tests.Game.Game;
 
 // Levels here drop only Red, Blue, Green and Yellow, so Purple and Orange count exactly what the test paints.
 public class GoalTests

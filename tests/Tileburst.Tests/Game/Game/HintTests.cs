@@ -1,10 +1,9 @@
 using System.Numerics;
 using Tileburst.Engine;
 using Tileburst.Game;
-using Tileburst.Tests.Game;
-using static Tileburst.Tests.Game.GameHarness;
+using static Tileburst.Tests.Support.GameHarness;
 
-namespace Tileburst.Tests.Rules;
+namespace Tileburst.Tests.Game.Game;
 
 // The scene's hint delay is 6 s and counts only while the player has a settled board. Steps of 1/64 s
 // add up exactly in single precision, so the countdown runs out on a known frame.
@@ -232,7 +231,7 @@ public class HintTests
             ? MakeLevel(5, 5, "RBGYP", goals: [new BlankGoal { numberNeeded = 3, matchvalue = "Orange" }])
             : MakeLevel(5, 5, "RBGYP", counter: 1);
         using var game = StartQuiet(level);
-        game.Paint(Effects.PlayScenes.OrangeRun);
+        game.Paint(PlayScenes.OrangeRun);
         game.Swipe(2, 0, 0, 1);
         var panel = ending == "the win" ? game.WinPanel() : game.LossPanel();
         Assert.True(game.Host.RunUntil(() => panel.Shown, 600));

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Tileburst.Engine;
 using Tileburst.Game;
-using Tileburst.Tests.Game;
-using Tileburst.Tests.Engine;
-using static Tileburst.Tests.Game.GameHarness;
+using static Tileburst.Tests.Support.GameHarness;
+using GameBoard = Tileburst.Game.Board;
 
-namespace Tileburst.Tests.Screens;
+namespace Tileburst.Tests.Game.Game;
 
 public sealed class IntroductionTests
 {
@@ -111,7 +110,7 @@ public sealed class IntroductionTests
     public void Each_tile_line_names_where_the_match_goes_and_as_many_hits_as_the_tile_takes(int levelIndex, IntroKind kind, string where)
     {
         using var host = Shipped(levelIndex);
-        var board = host.Engine.FindSingle<Board>()!;
+        var board = host.Engine.FindSingle<GameBoard>()!;
         var grid = kind switch
         {
             IntroKind.Breakable => board.breakableTiles,
@@ -187,7 +186,7 @@ public sealed class IntroductionTests
         // Help again, then Play: the game starts as ever.
         host.Click(help);
         host.Click(Find(host, "Play Button"));
-        var board = host.Engine.FindSingle<Board>()!;
+        var board = host.Engine.FindSingle<GameBoard>()!;
         Assert.True(host.RunUntil(() => board.currentState == GameState.move, 600));
     }
 
@@ -261,7 +260,7 @@ public sealed class IntroductionTests
         host.PressKey(Key.Enter);
         Assert.Empty(ShownRows(host));
         host.PressKey(Key.Left, Key.Enter);
-        var board = host.Engine.FindSingle<Board>()!;
+        var board = host.Engine.FindSingle<GameBoard>()!;
         Assert.True(host.RunUntil(() => board.currentState == GameState.move, 600));
     }
 

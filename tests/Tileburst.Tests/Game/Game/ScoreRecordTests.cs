@@ -1,10 +1,10 @@
 using Tileburst.Engine;
 using Tileburst.Game;
-using Tileburst.Tests.SaveData;
-using static Tileburst.Tests.Game.GameHarness;
-using static Tileburst.Tests.Rules.RuleSteps;
+using static Tileburst.Tests.Support.GameHarness;
+using static Tileburst.Tests.Support.RuleSteps;
+using GameBoard = Tileburst.Game.Board;
 
-namespace Tileburst.Tests.Game;
+namespace Tileburst.Tests.Game.Game;
 
 public sealed class ScoreRecordTests
 {
@@ -104,7 +104,7 @@ public sealed class ScoreRecordTests
 
         game.Engine.Destroy(game.Find("Board"));
         game.Host.Frame();
-        Assert.Null(game.Engine.FindWithTag(Board.BoardTag));
+        Assert.Null(game.Engine.FindWithTag(GameBoard.BoardTag));
 
         score.IncreaseScore(1500);
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Tileburst.Engine;
 using Tileburst.Game;
-using static Tileburst.Tests.Game.GameHarness;
-using static Tileburst.Tests.Rules.RuleSteps;
+using static Tileburst.Tests.Support.GameHarness;
+using static Tileburst.Tests.Support.RuleSteps;
 
-namespace Tileburst.Tests.Screens;
+namespace Tileburst.Tests.Game.Game;
 
 public sealed class TopPanelTests
 {
@@ -69,7 +69,7 @@ public sealed class TopPanelTests
         Assert.All(game.Find("Intro Goals").Children, p => Assert.False(p.FindChild("Goal Tick")!.Shown));
     }
 
-    private static bool[] Ticks(Tileburst.Tests.Game.GameHarness game) =>
+    private static bool[] Ticks(GameHarness game) =>
         game.Goals().currentGoals.Select(p => p.Owner.FindChild("Goal Tick")!.Shown).ToArray();
 
     /// <summary>The shown widgets of the panel by column: score, one per goal, counter.</summary>

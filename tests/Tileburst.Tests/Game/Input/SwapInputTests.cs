@@ -1,11 +1,10 @@
 using System.Numerics;
 using Tileburst.Engine;
 using Tileburst.Game;
-using Tileburst.Tests.Game;
-using static Tileburst.Tests.Game.GameHarness;
-using static Tileburst.Tests.Rules.RuleSteps;
+using static Tileburst.Tests.Support.GameHarness;
+using static Tileburst.Tests.Support.RuleSteps;
 
-namespace Tileburst.Tests.Input;
+namespace Tileburst.Tests.Game.Input;
 
 /// <summary>The three ways to ask for one swap: a drag, click-click, and the keyboard.</summary>
 public sealed class SwapInputTests

@@ -1,6 +1,6 @@
 using Tileburst.Game;
 
-namespace Tileburst.Tests.Levels;
+namespace Tileburst.Tests.Game.Levels;
 
 public sealed class BrokenLevelTests
 {

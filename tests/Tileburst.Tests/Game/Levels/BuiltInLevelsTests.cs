@@ -1,7 +1,7 @@
 using Tileburst.Engine;
 using Tileburst.Game;
 
-namespace Tileburst.Tests.Levels;
+namespace Tileburst.Tests.Game.Levels;
 
 /// <summary>The game plays the copy of the shipped levels built into it; it must be the Content folder's, byte for byte.</summary>
 public sealed class BuiltInLevelsTests

@@ -2,7 +2,7 @@ using System.Text;
 using Tileburst.Engine;
 using Tileburst.Game;
 
-namespace Tileburst.Tests.Levels;
+namespace Tileburst.Tests.Game.Levels;
 
 /// <summary>
 /// What a designer reads when a level folder is wrong: the file, the field and the reason in plain

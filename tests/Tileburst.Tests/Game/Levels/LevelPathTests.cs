@@ -1,6 +1,6 @@
 using Tileburst.Game;
 
-namespace Tileburst.Tests.Levels;
+namespace Tileburst.Tests.Game.Levels;
 
 /// <summary>world.json may come from a level pack: the names it lists must not reach files outside the levels folder.</summary>
 public sealed class LevelPathTests : IDisposable

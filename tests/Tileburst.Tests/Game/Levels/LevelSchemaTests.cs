@@ -4,8 +4,9 @@ using System.Text.Json.Serialization.Metadata;
 using Json.Schema;
 using Tileburst.Engine;
 using Tileburst.Game;
+using GameBoard = Tileburst.Game.Board;
 
-namespace Tileburst.Tests.Levels;
+namespace Tileburst.Tests.Game.Levels;
 
 public sealed class LevelSchemaTests
 {
@@ -54,7 +55,7 @@ public sealed class LevelSchemaTests
         host.Frames(5);
 
         Assert.False(host.Engine.FindObject("Level Error")?.Shown ?? false);
-        var board = host.Engine.FindSingle<Board>()!;
+        var board = host.Engine.FindSingle<GameBoard>()!;
         Assert.Equal((9, 9), (board.width, board.height));
         Assert.NotNull(board.allDots[4, 4]);
     }

@@ -1,7 +1,7 @@
 using Tileburst.Game;
-using Tileburst.Tests.SaveData;
+using Tileburst.Tests.Game.Menus.SaveFile;
 
-namespace Tileburst.Tests.Levels;
+namespace Tileburst.Tests.Game.Levels;
 
 /// <summary>A FIFO or a device named as level data is refused at once; opening one would block the game's start.</summary>
 public sealed class NonRegularFileTests : IDisposable

@@ -1,7 +1,8 @@
 using Tileburst.Engine;
 using Tileburst.Game;
+using GameBoard = Tileburst.Game.Board;
 
-namespace Tileburst.Tests.Levels;
+namespace Tileburst.Tests.Game.Levels;
 
 public sealed class RefusedLevelTests
 {
@@ -27,7 +28,7 @@ public sealed class RefusedLevelTests
         var message = panel.FindInTree("Error Message")!.GetComponent<UiText>()!.Text;
         Assert.Contains("level02.json", message, StringComparison.Ordinal);
         Assert.Contains("widht", message, StringComparison.Ordinal);
-        Assert.Equal(GameState.pause, host.Engine.FindSingle<Board>()!.currentState);
+        Assert.Equal(GameState.pause, host.Engine.FindSingle<GameBoard>()!.currentState);
         Assert.Null(content.World.levels[1]);
 
         // Its OK leaves for the menu, where the other levels are still there to play.

@@ -2,7 +2,7 @@ using Tileburst.Desktop.Bot;
 using Tileburst.Engine;
 using Tileburst.Game;
 
-namespace Tileburst.Tests.Levels;
+namespace Tileburst.Tests.Game.Levels;
 
 /// <summary>
 /// The shipped levels' stars, measured with the bot: a win usually earns one star on the first levels,

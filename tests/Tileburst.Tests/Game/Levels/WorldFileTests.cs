@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Tileburst.Game;
 
-namespace Tileburst.Tests.Levels;
+namespace Tileburst.Tests.Game.Levels;
 
 public sealed class WorldFileTests
 {

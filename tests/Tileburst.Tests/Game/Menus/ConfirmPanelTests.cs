@@ -1,6 +1,7 @@
 using Tileburst.Game;
+using GameBoard = Tileburst.Game.Board;
 
-namespace Tileburst.Tests.Menus;
+namespace Tileburst.Tests.Game.Menus;
 
 public sealed class ConfirmPanelTests
 {
@@ -26,7 +27,7 @@ public sealed class ConfirmPanelTests
 
         Assert.Equal(4, menu.Engine.Preferences.GetInt(TileburstGame.CurrentLevelKey));
         Assert.Equal(TileburstGame.GameSceneName, menu.Engine.CurrentScene!.Name);
-        Assert.Equal(4, menu.Engine.FindSingle<Board>()!.level);
+        Assert.Equal(4, menu.Engine.FindSingle<GameBoard>()!.level);
     }
 
     [Theory]

@@ -2,7 +2,7 @@ using Tileburst.Engine;
 using Tileburst.Game;
 using SaveRecord = Tileburst.Game.SaveData;
 
-namespace Tileburst.Tests.Menus;
+namespace Tileburst.Tests.Game.Menus;
 
 public sealed class LevelButtonTests
 {

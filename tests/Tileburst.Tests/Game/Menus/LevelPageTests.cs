@@ -1,6 +1,6 @@
 using Tileburst.Game;
 
-namespace Tileburst.Tests.Menus;
+namespace Tileburst.Tests.Game.Menus;
 
 public sealed class LevelPageTests
 {

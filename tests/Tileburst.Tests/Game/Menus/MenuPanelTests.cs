@@ -1,7 +1,7 @@
 using Tileburst.Engine;
 using Tileburst.Game;
 
-namespace Tileburst.Tests.Menus;
+namespace Tileburst.Tests.Game.Menus;
 
 public sealed class MenuPanelTests
 {
@@ -68,7 +68,7 @@ public sealed class MenuPanelTests
     public void A_game_opened_directly_keeps_its_GameData_and_the_menu_after_it_reads_that_record()
     {
         using var host = new HeadlessHost();
-        var world = new World { levels = Enumerable.Range(0, 20).Select(_ => (Level?)Tests.Game.GameHarness.MakeLevel(5, 5)).ToArray() };
+        var world = new World { levels = Enumerable.Range(0, 20).Select(_ => (Level?)GameHarness.MakeLevel(5, 5)).ToArray() };
         TileburstGame.Install(host.Engine, GameContent.FromWorld(world));
         TileburstGame.StartLevel(host.Engine, 0);
         var retained = GameData.Retained(host.Engine);

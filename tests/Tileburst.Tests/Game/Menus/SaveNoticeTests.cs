@@ -1,7 +1,7 @@
 using Tileburst.Engine;
-using static Tileburst.Tests.Game.GameHarness;
+using static Tileburst.Tests.Support.GameHarness;
 
-namespace Tileburst.Tests.SaveData;
+namespace Tileburst.Tests.Game.Menus;
 
 using Tileburst.Game;
 

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Tileburst.Engine;
 using Tileburst.Game;
-using Tileburst.Tests.Engine;
 
-namespace Tileburst.Tests.Menus;
+namespace Tileburst.Tests.Game.Menus;
 
 public class SettingsScreenTests
 {

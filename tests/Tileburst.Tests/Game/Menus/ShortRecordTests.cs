@@ -1,9 +1,8 @@
 using Tileburst.Engine;
-using Tileburst.Tests.Game;
-using static Tileburst.Tests.Game.GameHarness;
-using static Tileburst.Tests.Rules.RuleSteps;
+using static Tileburst.Tests.Support.GameHarness;
+using static Tileburst.Tests.Support.RuleSteps;
 
-namespace Tileburst.Tests.SaveData;
+namespace Tileburst.Tests.Game.Menus;
 
 using Tileburst.Game;
 

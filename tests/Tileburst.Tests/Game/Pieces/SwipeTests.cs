@@ -1,11 +1,11 @@
 using System.Numerics;
 using Tileburst.Engine;
 using Tileburst.Game;
-using Tileburst.Tests.Input;
-using Tileburst.Tests.Rules;
-using static Tileburst.Tests.Game.GameHarness;
+using Tileburst.Tests.Game.Input;
+using static Tileburst.Tests.Support.GameHarness;
+using GameBoard = Tileburst.Game.Board;
 
-namespace Tileburst.Tests.Game;
+namespace Tileburst.Tests.Game.Pieces;
 
 public class SwipeTests
 {
@@ -446,7 +446,7 @@ public class SwipeTests
             var content = TileburstGame.Install(host.Engine, new GameSetup { DevShortcuts = dev, AdsEnabled = false });
             Assert.Equal(dev, content.DevShortcuts);
             TileburstGame.StartLevel(host.Engine, 0);
-            Assert.Equal(dev, host.Engine.FindSingle<Board>()!.devShortcuts);
+            Assert.Equal(dev, host.Engine.FindSingle<GameBoard>()!.devShortcuts);
         }
     }
 }

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Tileburst.Engine;
 using Tileburst.Game;
-using Tileburst.Tests.Game;
+using GameBoard = Tileburst.Game.Board;
 
-namespace Tileburst.Tests.Flow;
+namespace Tileburst.Tests.Game.Scenes;
 
 /// <summary>A new player's first session and the next one, through the real scenes and the real save file.</summary>
 public sealed class WholeGameTests : IDisposable
@@ -45,7 +45,7 @@ public sealed class WholeGameTests : IDisposable
             host.Frames(2);
             host.Click(engine.FindObject("Play Button")!);
             host.Seconds(1.5);
-            var board = engine.FindSingle<Board>()!;
+            var board = engine.FindSingle<GameBoard>()!;
             Assert.Equal(GameState.move, board.currentState);
 
             host.Click(engine.FindObject("Pause Button")!);
@@ -87,7 +87,7 @@ public sealed class WholeGameTests : IDisposable
         }
     }
 
-    private static void PaintQuiet(Board board)
+    private static void PaintQuiet(GameBoard board)
     {
         string[] palette = ["Red", "Blue", "Green", "Yellow"];
         for (var c = 0; c < board.width; c++)

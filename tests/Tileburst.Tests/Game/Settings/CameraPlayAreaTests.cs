@@ -2,9 +2,9 @@ using System.Numerics;
 using Tileburst.Engine;
 using Tileburst.Game;
 using Tileburst.Game.Ads;
-using static Tileburst.Tests.Game.GameHarness;
+using static Tileburst.Tests.Support.GameHarness;
 
-namespace Tileburst.Tests.Game;
+namespace Tileburst.Tests.Game.Settings;
 
 /// <summary>
 /// Every cell of every board size the loader accepts lies on the canvas, below the score panel and the

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tileburst.Engine;
 using Tileburst.Game;
 
-namespace Tileburst.Tests.Game;
+namespace Tileburst.Tests.Game.Settings;
 
 public sealed class CameraWithoutBoardTests
 {

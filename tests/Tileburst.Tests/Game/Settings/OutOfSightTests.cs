@@ -1,11 +1,9 @@
 using Tileburst.Engine;
 using Tileburst.Game;
-using Tileburst.Tests.Game;
-using Tileburst.Tests.Menus;
-using Tileburst.Tests.Rules;
-using static Tileburst.Tests.Game.GameHarness;
+using static Tileburst.Tests.Support.GameHarness;
+using GameBoard = Tileburst.Game.Board;
 
-namespace Tileburst.Tests.Settings;
+namespace Tileburst.Tests.Game.Settings;
 
 /// <summary>
 /// A window that loses the focus or is minimised pauses a level in play as the pause button does, and
@@ -158,7 +156,7 @@ public class OutOfSightTests
         TileburstGame.StartLevel(menu.Engine, 0);
         menu.Host.Frames(2);
         menu.Host.Click(menu.Find("Play Button"));
-        Assert.True(menu.Host.RunUntil(() => menu.Engine.FindSingle<Board>()!.currentState == GameState.move, 600));
+        Assert.True(menu.Host.RunUntil(() => menu.Engine.FindSingle<GameBoard>()!.currentState == GameState.move, 600));
         Assert.False(menu.Find("Pause Panel").Shown);
     }
 

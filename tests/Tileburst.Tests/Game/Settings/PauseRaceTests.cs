@@ -1,10 +1,8 @@
 using Tileburst.Engine;
 using Tileburst.Game;
-using Tileburst.Tests.Game;
-using Tileburst.Tests.Rules;
-using static Tileburst.Tests.Game.GameHarness;
+using static Tileburst.Tests.Support.GameHarness;
 
-namespace Tileburst.Tests.Settings;
+namespace Tileburst.Tests.Game.Settings;
 
 /// <summary>
 /// The pause panel holds the board whatever a routine in flight would set meanwhile, and resuming

@@ -2,9 +2,9 @@ using System.Text.Json;
 using Tileburst.Desktop.Hosting;
 using Tileburst.Engine;
 using Tileburst.Game;
-using Tileburst.Tests.SaveData;
+using Tileburst.Tests.Game.Menus.SaveFile;
 
-namespace Tileburst.Tests.Settings;
+namespace Tileburst.Tests.Game.Settings;
 
 /// <summary>Settings files (the preferences, the ad settings) that are no settings: the game starts on its defaults with one line saying why.</summary>
 public sealed class SettingsFileFaultTests : IDisposable

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Tileburst.Engine;
 using Tileburst.Game;
-using Tileburst.Tests.Game;
-using static Tileburst.Tests.Effects.PlayScenes;
+using static Tileburst.Tests.Support.PlayScenes;
 
-namespace Tileburst.Tests.Settings;
+namespace Tileburst.Tests.Game.Settings;
 
 /// <summary>The settings at work in a level: what they change on screen and in the ear, and that play stays the same.</summary>
 public class SettingsInPlayTests

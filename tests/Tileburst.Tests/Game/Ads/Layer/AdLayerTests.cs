@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Tileburst.Game.Ads;
 
-namespace Tileburst.Tests.Ads;
+namespace Tileburst.Tests.Game.Ads.Layer;
 
 /// <summary>The layer on its own, driven by hand: this thread plays the main thread and calls Update.</summary>
 public sealed class AdLayerTests

@@ -1,4 +1,4 @@
-namespace Tileburst.Tests.SaveData;
+namespace Tileburst.Tests.Game.Menus.SaveFile;
 
 /// <summary>A save file that is a link is judged by what it leads to, and the link is never replaced.</summary>
 public sealed class LinkedSaveFileKindTests

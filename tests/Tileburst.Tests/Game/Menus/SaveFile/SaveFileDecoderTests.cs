@@ -1,4 +1,4 @@
-namespace Tileburst.Tests.SaveData;
+namespace Tileburst.Tests.Game.Menus.SaveFile;
 
 using Tileburst.Game;
 

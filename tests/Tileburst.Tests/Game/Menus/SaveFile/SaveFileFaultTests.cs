@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Tileburst.Engine;
 
-namespace Tileburst.Tests.SaveData;
+namespace Tileburst.Tests.Game.Menus.SaveFile;
 
 using Tileburst.Game;
 

@@ -1,7 +1,7 @@
 using System.Text;
 using Tileburst.Game;
 
-namespace Tileburst.Tests.SaveData;
+namespace Tileburst.Tests.Game.Menus.SaveFile;
 
 /// <summary>Why a damaged save was set aside, as the player reads it: plain words, none of the decoder's internals or the file's bytes.</summary>
 public sealed class SaveFileReasonTests

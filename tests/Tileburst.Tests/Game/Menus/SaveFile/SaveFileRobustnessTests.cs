@@ -1,6 +1,6 @@
 using Xunit.Abstractions;
 
-namespace Tileburst.Tests.SaveData;
+namespace Tileburst.Tests.Game.Menus.SaveFile;
 
 using Tileburst.Game;
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Tileburst.Engine;
-using static Tileburst.Tests.Game.GameHarness;
+using static Tileburst.Tests.Support.GameHarness;
 
-namespace Tileburst.Tests.SaveData;
+namespace Tileburst.Tests.Game.Menus.SaveFile;
 
 using Tileburst.Game;
 

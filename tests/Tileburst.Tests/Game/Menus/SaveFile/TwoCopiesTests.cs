@@ -3,7 +3,7 @@ using System.Text.Json;
 using Tileburst.Desktop.Bot;
 using Tileburst.Engine;
 
-namespace Tileburst.Tests.SaveData;
+namespace Tileburst.Tests.Game.Menus.SaveFile;
 
 using Tileburst.Game;
 
