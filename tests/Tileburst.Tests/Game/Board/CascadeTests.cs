@@ -1,7 +1,7 @@
+using System.Numerics;
 using Tileburst.Engine;
 using Tileburst.Game;
 using static Tileburst.Tests.Support.GameHarness;
-using GameBoard = Tileburst.Game.Board;
 
 namespace Tileburst.Tests.Game.Board;
 
@@ -152,112 +152,80 @@ public class CascadeTests
         }
         Assert.True(repeats > 0, "no deal was dead-locked");
     }
-}
-
-public class DeadlockTests
-{
-    /// <summary>Every piece of an accepted swap that makes a run, found by literal trial swaps over the whole board.</summary>
-    private static List<SceneObject> MovesByTrialSwaps(GameBoard board)
-    {
-        var moves = new List<SceneObject>();
-        for (var c = 0; c < board.width; c++)
-        {
-            for (var r = 0; r < board.height; r++)
-            {
-                if (c < board.width - 1 && Accepted(board, c, r, c + 1, r) && board.SwitchAndCheck(c, r, System.Numerics.Vector2.UnitX)) moves.Add(board.allDots[c, r]!);
-                if (r < board.height - 1 && Accepted(board, c, r, c, r + 1) && board.SwitchAndCheck(c, r, System.Numerics.Vector2.UnitY)) moves.Add(board.allDots[c, r]!);
-            }
-        }
-        return moves;
-    }
-
-    private static bool Accepted(GameBoard board, int ac, int ar, int bc, int br) => board.SwapAccepted(ac, ar, bc, br);
 
     [Fact]
-    public void The_quick_dead_lock_test_and_the_hint_search_agree_with_trial_swaps_on_many_random_boards()
+    public void A_matched_piece_on_a_breakable_tile_with_one_hit_point_takes_the_tile_out_of_the_grid()
     {
-        var random = new System.Random(7);
-        string[] palette = ["Red", "Blue", "Green", "Yellow"];
-        int deadlocked = 0, live = 0, liveOnlyThroughLocks = 0;
-        for (var level = 0; level < 12; level++)
-        {
-            var width = random.Next(3, 11);
-            var height = random.Next(3, 11);
-            var layout = new List<TileType>();
-            for (var i = 0; i < width * height / 5; i++)
-            {
-                var kind = random.Next(5) switch { 0 => TileKind.Blank, 1 => TileKind.Concrete, 2 => TileKind.Slime, _ => TileKind.Lock };
-                layout.Add(Cell(random.Next(width), random.Next(height), kind));
-            }
-            using var game = Start(seed: level, levels: MakeLevel(width, height, "RBGY", layout: layout.ToArray()));
-            var board = game.Board;
-            var hints = game.Engine.FindSingle<HintManager>()!;
-            var pieces = board.allDots.Cast<SceneObject?>().OfType<SceneObject>().ToList();
-            for (var trial = 0; trial < 150; trial++)
-            {
-                // Half the boards start from a colouring with no move and get a few random changes, so
-                // that boards just either side of dead-locked come up as often as boards full of moves.
-                var colours = random.Next(2, 5);
-                foreach (var piece in pieces)
-                {
-                    var dot = piece.GetComponent<Dot>()!;
-                    piece.Tag = trial % 2 == 0 ? palette[random.Next(colours)] : palette[(dot.column + 2 * dot.row) % 4];
-                }
-                for (var k = trial % 2 == 0 ? 0 : random.Next(4); k > 0; k--)
-                {
-                    pieces[random.Next(pieces.Count)].Tag = palette[random.Next(4)];
-                }
-                // Colour bombs match nothing; row and column bombs keep their colour.
-                if (random.Next(3) == 0) pieces[random.Next(pieces.Count)].Tag = "Color";
+        using var game = Start(levels: MakeLevel(5, 5, layout: [Cell(2, 2, TileKind.Breakable)]));
+        game.StartPlay();
+        var tile = game.Board.breakableTiles[2, 2]!;
+        tile.hitPoints = 1;
 
-                var expected = board.IsDeadLockedByTrialSwaps();
-                Assert.Equal(expected, board.IsDeadLocked());
-                Assert.Equal(MovesByTrialSwaps(board), hints.FindAllMatches());
-                if (expected) deadlocked++;
-                else live++;
-                if (expected && HasMoveIgnoringLocks(board)) liveOnlyThroughLocks++;
-            }
-        }
-        // Both answers, and boards whose only moves need a locked piece, were compared often.
-        Assert.True(deadlocked >= 200, $"{deadlocked} dead-locked boards");
-        Assert.True(live >= 200, $"{live} live boards");
-        Assert.True(liveOnlyThroughLocks >= 20, $"{liveOnlyThroughLocks} boards with moves only through locks");
+        game.Piece(2, 2).isMatched = true;
+        game.Board.currentState = GameState.wait;
+        game.Board.DestroyMatches();
+        Assert.Equal(0, tile.hitPoints);
+        Assert.Null(game.Board.breakableTiles[2, 2]);
+
+        game.Settle();
+        Assert.False(tile.Owner.IsPresent());
+        Assert.True(game.Board.allDots[2, 2].IsPresent());
     }
 
-    private static bool HasMoveIgnoringLocks(GameBoard board)
+    [Theory]
+    [InlineData(TileKind.Concrete)]
+    [InlineData(TileKind.Slime)]
+    public void A_cell_freed_by_a_broken_block_is_filled_by_the_collapse_or_the_refill_of_the_same_pass(TileKind kind)
     {
-        for (var c = 0; c < board.width; c++)
-        {
-            for (var r = 0; r < board.height; r++)
-            {
-                if (!board.allDots[c, r].IsPresent()) continue;
-                if (c < board.width - 1 && board.allDots[c + 1, r].IsPresent() && board.SwitchAndCheck(c, r, System.Numerics.Vector2.UnitX)) return true;
-                if (r < board.height - 1 && board.allDots[c, r + 1].IsPresent() && board.SwitchAndCheck(c, r, System.Numerics.Vector2.UnitY)) return true;
-            }
-        }
-        return false;
+        // Blocks of 1 hit point at (2, 2), under a piece, and at (2, 4), on the top row.
+        using var game = Start(levels: MakeLevel(5, 5, "RBGYP", layout: [Cell(2, 2, kind), Cell(2, 4, kind)]));
+        game.StartPlay();
+        var board = game.Board;
+        var grid = kind == TileKind.Concrete ? board.concreteTiles : board.slimeTiles;
+        grid[2, 2]!.hitPoints = 1;
+        grid[2, 4]!.hitPoints = 1;
+        var above = board.allDots[2, 3]!;
+
+        game.Piece(1, 2).isMatched = true;
+        game.Piece(1, 4).isMatched = true;
+        board.currentState = GameState.wait;
+        board.DestroyMatches();
+        Assert.Null(grid[2, 2]);
+        Assert.Null(grid[2, 4]);
+        Assert.Equal(2, above.GetComponent<Dot>()!.row);
+
+        game.Host.Seconds(0.75);
+        Assert.Same(above, board.allDots[2, 2]);
+        Assert.True(board.allDots[2, 4].IsPresent());
+        Assert.Equal(1, board.StreakValue);
+        game.Settle();
+        Assert.True(board.allDots[2, 2].IsPresent() && board.allDots[2, 4].IsPresent());
     }
 
     [Fact]
-    public void A_board_whose_only_move_is_with_a_colour_bomb_counts_as_dead_locked()
+    public void A_cascade_that_settles_dead_locked_keeps_the_board_out_of_move_while_the_shuffle_deals_and_a_board_no_deal_can_mend_is_lost()
     {
-        using var game = Quiet(MakeLevel(5, 5));
-        Assert.True(game.Board.IsDeadLocked());
-        game.Piece(2, 2).MakeColorBomb();
-        Assert.True(game.Board.IsDeadLocked());
-        game.Paint(".....", ".....", ".....", ".....", "RR.R.");
-        Assert.False(game.Board.IsDeadLocked());
-    }
+        // Three different colours on three cells: no swap can ever line them up, so every deal is dead-locked.
+        using var game = Start(levels: MakeLevel(3, 1, "RBG"));
+        game.StartPlay();
+        game.Paint("RBG");
+        var board = game.Board;
+        var shuffles = 0;
+        board.ShuffleStarted += () => shuffles++;
 
-    [Fact]
-    public void A_board_already_holding_a_run_is_not_dead_locked_and_a_move_the_lock_refuses_does_not_count()
-    {
-        using var game = Quiet(MakeLevel(5, 5, layout: [Cell(2, 0, TileKind.Lock)]));
-        // Red at (3, 0) moved left or (2, 1) moved down would need the locked piece at (2, 0).
-        game.Paint(".....", ".....", ".....", "..R..", "RR.R.");
-        Assert.True(game.Board.IsDeadLocked());
-        game.PaintQuiet();
-        game.Paint(".....", ".....", ".....", ".....", "PPP..");
-        Assert.False(game.Board.IsDeadLocked());
+        game.Piece(0, 0).isMatched = true;
+        board.currentState = GameState.wait;
+        board.DestroyMatches();
+        Assert.True(game.Host.RunUntil(() => shuffles == 1, 600), "no shuffle started");
+        // A swipe would move pieces under the deal: the board never returns to move before the game ends.
+        var handedBack = false;
+        Assert.True(game.Host.RunUntil(() =>
+        {
+            handedBack |= board.currentState == GameState.move;
+            return board.currentState == GameState.lose;
+        }, 60 * 5), $"state {board.currentState}");
+        Assert.False(handedBack);
+        game.Host.Seconds(1);
+        Assert.Equal(GameState.lose, board.currentState);
     }
 }

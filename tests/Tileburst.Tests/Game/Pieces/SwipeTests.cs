@@ -218,14 +218,19 @@ public class SwipeTests
     [InlineData(TileKind.Lock, 2, 1)]
     [InlineData(TileKind.Blank, 2, 1)]
     [InlineData(TileKind.Concrete, 2, 1)]
+    [InlineData(TileKind.Slime, 2, 1)]
     public void A_swipe_from_or_onto_a_blocked_cell_does_nothing(TileKind kind, int x, int y)
     {
         using var game = Quiet(MakeLevel(5, 5, layout: [Cell(x, y, kind)]));
         var before = game.Picture();
+        var swiped = game.Piece(1, 1);
+
         game.Swipe(1, 1, 1, 0);
         Assert.Equal(GameState.move, game.Board.currentState);
+        Assert.Same(swiped, game.Board.currentDot);
         game.Host.Frames(10);
         Assert.Equal(before, game.Picture());
+        Assert.Equal((1, 1), (swiped.column, swiped.row));
     }
 
     public enum Refusal { LockOnThePiece, LockOnTheTarget, Blank, Concrete, Slime, RightEdge, TopEdge, DownRightDiagonal, PressedAndLetGoInACascade, PressedInACascadeLetGoAfter, HeldWhileTheKeyboardSwapped }
