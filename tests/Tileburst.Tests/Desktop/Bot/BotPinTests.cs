@@ -30,7 +30,7 @@ public sealed class BotPinTests
     ];
 
     [Fact]
-    public void TheBotPlaysTheSameGamesWithAndWithoutFrameShortcutsAndAsPinned()
+    public void The_bot_plays_the_same_games_with_and_without_frame_shortcuts_and_as_pinned()
     {
         using var folder = new LevelFolder();
         folder.WriteLevel("big.json", BigConcreteLevel());

@@ -37,7 +37,7 @@ public sealed class AnimatorTests
 
     [Theory]
     [MemberData(nameof(HoldClips))]
-    public void AHoldClipTweensTowardItsLookWhileTrueAndBackWhenFalse(AnimationClip clip, AnimatedLook target)
+    public void A_hold_clip_tweens_toward_its_look_while_true_and_back_when_false(AnimationClip clip, AnimatedLook target)
     {
         var (host, animator, _) = Animated(clip);
         using var _ = host;
@@ -59,7 +59,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void AOneShotClipPlaysOncePerRise()
+    public void A_one_shot_clip_plays_once_per_rise()
     {
         var clip = new AnimationClip("Pop", ClipMode.OneShot, Duration) { Scale = new Vector2(2f, 2f) };
         var (host, animator, _) = Animated(clip);
@@ -93,7 +93,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void APanelFadedOutByItsAnimatorLetsThePointerThrough()
+    public void A_panel_faded_out_by_its_animator_lets_the_pointer_through()
     {
         var (host, animator, panel) = Animated(new AnimationClip("Out", ClipMode.Hold, Duration) { Alpha = 0f });
         using var _ = host;

@@ -5,7 +5,7 @@ namespace Tileburst.Tests.Engine.Core;
 public sealed class DestructionTests
 {
     [Fact]
-    public void ADestroyedObjectStaysPresentUntilTheEndOfTheFrame()
+    public void A_destroyed_object_stays_present_until_the_end_of_the_frame()
     {
         SceneObject target = null!;
         var seen = new List<string>();
@@ -50,7 +50,7 @@ public sealed class DestructionTests
     [InlineData(1f / 60f, 1)]
     [InlineData(0.1f, 6)]
     [InlineData(0.5f, 30)]
-    public void ADelayedDestructionTakesEffectAtTheEndOfTheFirstFrameThatReachesTheDelay(float delay, int framesLater)
+    public void A_delayed_destruction_takes_effect_at_the_end_of_the_first_frame_that_reaches_the_delay(float delay, int framesLater)
     {
         const int requestFrame = 3;
         SceneObject target = null!;
@@ -69,7 +69,7 @@ public sealed class DestructionTests
     [Theory]
     [InlineData(1f, 0.1f)]
     [InlineData(0.1f, 1f)]
-    public void TheEarliestOfTwoRequestsWins(float firstDelay, float secondDelay)
+    public void The_earliest_of_two_requests_wins(float firstDelay, float secondDelay)
     {
         SceneObject target = null!;
         using var host = TestHosts.WithScene(s => target = s.CreateObject("Target"));
@@ -83,7 +83,7 @@ public sealed class DestructionTests
     }
 
     [Fact]
-    public void ChildrenGoWithTheirParentAndEachHearsOnDisableOnce()
+    public void Children_go_with_their_parent_and_each_hears_OnDisable_once()
     {
         var journal = new List<string>();
         SceneObject parent = null!, child = null!, grandchild = null!;
@@ -111,7 +111,7 @@ public sealed class DestructionTests
     }
 
     [Fact]
-    public void DestroyingAChildLeavesItsParent()
+    public void Destroying_a_child_leaves_its_parent()
     {
         SceneObject parent = null!, child = null!;
         using var host = TestHosts.WithScene(s =>
@@ -130,7 +130,7 @@ public sealed class DestructionTests
     }
 
     [Fact]
-    public void AnObjectHiddenBeforeItsRemovalDoesNotHearOnDisableTwice()
+    public void An_object_hidden_before_its_removal_does_not_hear_OnDisable_twice()
     {
         SceneObject target = null!;
         using var host = TestHosts.WithScene(s => (target = s.CreateObject("Target")).Add(new Probe()));

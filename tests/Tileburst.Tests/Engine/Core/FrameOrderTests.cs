@@ -6,7 +6,7 @@ namespace Tileburst.Tests.Engine.Core;
 public sealed class FrameOrderTests
 {
     [Fact]
-    public void OneFrameRunsItsStepsInOrder()
+    public void One_frame_runs_its_steps_in_order()
     {
         var journal = new List<string>();
         var startedAt = double.NaN;

@@ -40,7 +40,7 @@ public sealed class FrameShortcutTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void HoverFollowsWhateverComesUnderAStillPointer(Change change, string? finallyUnder)
+    public void Hover_follows_whatever_comes_under_a_still_pointer(Change change, string? finallyUnder)
     {
         var fast = HoverJournal(change, referenceFrames: false);
         var reference = HoverJournal(change, referenceFrames: true);
@@ -133,7 +133,7 @@ public sealed class FrameShortcutTests
     }
 
     [Fact]
-    public void AnAnimatorAtRestWakesWhenAParameterChangesAndLooksAsItWouldHave()
+    public void An_animator_at_rest_wakes_when_a_parameter_changes_and_looks_as_it_would_have()
     {
         var fast = LookJournal(referenceFrames: false);
         var reference = LookJournal(referenceFrames: true);
@@ -191,7 +191,7 @@ public sealed class FrameShortcutTests
     private sealed class CountingHeir : Counting;
 
     [Fact]
-    public void AComponentWhoseBaseClassHasAPerFrameStepGetsIt()
+    public void A_component_whose_base_class_has_a_per_frame_step_gets_it()
     {
         CountingHeir heir = null!;
         using var host = TestHosts.WithScene(s => heir = s.CreateObject("Heir").Add(new CountingHeir()));
@@ -206,7 +206,7 @@ public sealed class FrameShortcutTests
     private sealed class Marked : Component, IMarked;
 
     [Fact]
-    public void ALookUpFollowsTheFirstOfItsKindAsObjectsComeAndGo()
+    public void A_look_up_follows_the_first_of_its_kind_as_objects_come_and_go()
     {
         using var host = TestHosts.WithScene(_ => { });
         var engine = host.Engine;
@@ -234,7 +234,7 @@ public sealed class FrameShortcutTests
     }
 
     [Fact]
-    public void TheMainCameraIsTheTaggedOneWhateverTheOrderOfTagging()
+    public void The_main_camera_is_the_tagged_one_whatever_the_order_of_tagging()
     {
         using var host = TestHosts.WithScene(_ => { });
         var scene = host.Engine.CurrentScene!;

@@ -11,7 +11,7 @@ public sealed class GameRandomTests
     [InlineData(0, 2)]
     [InlineData(-3, 3)]
     [InlineData(5, 9)]
-    public void IntegerRangeCoversEveryValueFromTheLowerBoundButNeverTheUpper(int min, int max)
+    public void Integer_range_covers_every_value_from_the_lower_bound_but_never_the_upper(int min, int max)
     {
         var random = new GameRandom(42);
         var seen = new HashSet<int>();
@@ -23,7 +23,7 @@ public sealed class GameRandomTests
     [Theory]
     [InlineData(3, 3)]
     [InlineData(5, 2)]
-    public void AnEmptyIntegerRangeGivesItsLowerBound(int min, int max)
+    public void An_empty_integer_range_gives_its_lower_bound(int min, int max)
     {
         Assert.Equal(min, new GameRandom(1).Range(min, max));
     }
@@ -33,7 +33,7 @@ public sealed class GameRandomTests
     [InlineData(-2.5f, 2.5f)]
     [InlineData(10f, 10.001f)]
     [InlineData(1f, 1f)]
-    public void FloatRangeStaysWithinBothBounds(float min, float max)
+    public void Float_range_stays_within_both_bounds(float min, float max)
     {
         var random = new GameRandom(7);
         for (var i = 0; i < Draws; i++)
@@ -44,7 +44,7 @@ public sealed class GameRandomTests
     }
 
     [Fact]
-    public void TheSameSeedGivesTheSameSequence()
+    public void The_same_seed_gives_the_same_sequence()
     {
         static List<float> Sequence(GameRandom r) =>
             Enumerable.Range(0, 50).Select(i => i % 2 == 0 ? r.Range(0, 1000) : r.Range(0f, 1f)).ToList();

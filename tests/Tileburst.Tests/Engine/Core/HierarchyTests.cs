@@ -9,7 +9,7 @@ public sealed class HierarchyTests
     [InlineData(0f, 0f, 2f, 3f)]
     [InlineData(-4f, 1.5f, -4f, 1.5f)]
     [InlineData(7f, -2f, 0.25f, 9f)]
-    public void SetParentKeepsTheWorldPositionAndTheChildFollowsItsParent(float px, float py, float cx, float cy)
+    public void SetParent_keeps_the_world_position_and_the_child_follows_its_parent(float px, float py, float cx, float cy)
     {
         SceneObject parent = null!, child = null!;
         using var host = TestHosts.WithScene(s =>
@@ -33,7 +33,7 @@ public sealed class HierarchyTests
     }
 
     [Fact]
-    public void AnAttachedObjectLeavesTheRootsAndADetachedOneRejoinsThem()
+    public void An_attached_object_leaves_the_roots_and_a_detached_one_rejoins_them()
     {
         SceneObject board = null!, marker = null!;
         using var host = TestHosts.WithScene(s =>
@@ -61,7 +61,7 @@ public sealed class HierarchyTests
     }
 
     [Fact]
-    public void AttachingToARetainedObjectRetainsAndDetachingFromOneStaysRetained()
+    public void Attaching_to_a_retained_object_retains_and_detaching_from_one_stays_retained()
     {
         SceneObject kept = null!, joiner = null!, leaver = null!;
         using var host = TestHosts.WithScene(s =>
@@ -88,7 +88,7 @@ public sealed class HierarchyTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    public void AnObjectCannotBeAttachedUnderItselfOrItsDescendants(int depth)
+    public void An_object_cannot_be_attached_under_itself_or_its_descendants(int depth)
     {
         SceneObject root = null!;
         using var host = TestHosts.WithScene(s =>
@@ -109,7 +109,7 @@ public sealed class HierarchyTests
     [InlineData(true, false, false)]
     [InlineData(false, true, false)]
     [InlineData(false, false, false)]
-    public void ShownCountsEveryParent(bool grandparentShown, bool childShown, bool expected)
+    public void Shown_counts_every_parent(bool grandparentShown, bool childShown, bool expected)
     {
         SceneObject grandparent = null!, parent = null!, child = null!;
         using var host = TestHosts.WithScene(s =>
@@ -128,7 +128,7 @@ public sealed class HierarchyTests
     }
 
     [Fact]
-    public void HidingAndShowingCallOnDisableAndOnEnableDownTheTree()
+    public void Hiding_and_showing_call_OnDisable_and_OnEnable_down_the_tree()
     {
         var journal = new List<string>();
         SceneObject panel = null!, button = null!, label = null!;
@@ -161,7 +161,7 @@ public sealed class HierarchyTests
     }
 
     [Fact]
-    public void DisablingAComponentCallsOnDisableAndStopsItsUpdates()
+    public void Disabling_a_component_calls_OnDisable_and_stops_its_updates()
     {
         SceneObject obj = null!;
         using var host = TestHosts.WithScene(s => (obj = s.CreateObject("O")).Add(new Probe()));
@@ -177,7 +177,7 @@ public sealed class HierarchyTests
     }
 
     [Fact]
-    public void AttachingToAHiddenParentDisablesAndDetachingEnablesAgain()
+    public void Attaching_to_a_hidden_parent_disables_and_detaching_enables_again()
     {
         SceneObject hidden = null!, piece = null!;
         using var host = TestHosts.WithScene(s =>

@@ -6,7 +6,7 @@ namespace Tileburst.Tests.Engine.Core;
 public sealed class LifecycleTests
 {
     [Fact]
-    public void AnObjectInstantiatedDuringAFrameWakesAtOnceAndStartsAtTheBeginningOfTheNextFrame()
+    public void An_object_instantiated_during_a_frame_wakes_at_once_and_starts_at_the_beginning_of_the_next_frame()
     {
         var journal = new List<string>();
         var spawn = new Template("Spawn", o => o.Add(new Probe(journal)));
@@ -38,7 +38,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void InstantiatingATemplateBuildsItsTreeAtThePositionWithItsTag()
+    public void Instantiating_a_template_builds_its_tree_at_the_position_with_its_tag()
     {
         var journal = new List<string>();
         var template = new Template("Gem", o =>
@@ -61,7 +61,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void AComponentAddedAtRunTimeWakesAtOnceAndStartsBeforeItsFirstUpdate()
+    public void A_component_added_at_run_time_wakes_at_once_and_starts_before_its_first_update()
     {
         var journal = new List<string>();
         using var host = TestHosts.WithScene(s => s.CreateObject("Host").Add(new Probe
@@ -81,7 +81,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void AChildCreatedAtRunTimeWakesAndStarts()
+    public void A_child_created_at_run_time_wakes_and_starts()
     {
         SceneObject parent = null!;
         using var host = TestHosts.WithScene(s => parent = s.CreateObject("Parent"));
@@ -94,7 +94,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void AComponentAddedToARemovedObjectDoesNotWake()
+    public void A_component_added_to_a_removed_object_does_not_wake()
     {
         SceneObject gone = null!;
         using var host = TestHosts.WithScene(s => gone = s.CreateObject("Gone"));

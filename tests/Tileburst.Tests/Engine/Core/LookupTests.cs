@@ -5,7 +5,7 @@ namespace Tileburst.Tests.Engine.Core;
 public sealed class LookupTests
 {
     [Fact]
-    public void FindSingleAndFindWithTagPreferTheRetainedObject()
+    public void FindSingle_and_FindWithTag_prefer_the_retained_object()
     {
         using var host = new HeadlessHost();
         var engine = host.Engine;
@@ -37,7 +37,7 @@ public sealed class LookupTests
     }
 
     [Fact]
-    public void LookUpsDuringAwakeSeeEveryObjectOfTheScene()
+    public void Look_ups_during_Awake_see_every_object_of_the_scene()
     {
         Marker? foundComponent = null;
         SceneObject? foundTagged = null;
@@ -62,7 +62,7 @@ public sealed class LookupTests
     }
 
     [Fact]
-    public void LookUpsSeeAnObjectUntilItsRemovalAndFindTagsOnChildren()
+    public void Look_ups_see_an_object_until_its_removal_and_find_tags_on_children()
     {
         SceneObject first = null!, second = null!, nested = null!;
         using var host = TestHosts.WithScene(s =>

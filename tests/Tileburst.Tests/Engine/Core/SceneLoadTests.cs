@@ -6,7 +6,7 @@ namespace Tileburst.Tests.Engine.Core;
 public sealed class SceneLoadTests
 {
     [Fact]
-    public void ALoadRunsAwakeForAllThenOnEnableForAllThenStartForAllInAuthoringOrder()
+    public void A_load_runs_Awake_for_all_then_OnEnable_for_all_then_Start_for_all_in_authoring_order()
     {
         var journal = new List<string>();
         using var host = new HeadlessHost();
@@ -33,7 +33,7 @@ public sealed class SceneLoadTests
     }
 
     [Fact]
-    public void ALoadRequestedDuringAFrameHappensAtTheEndOfThatFrame()
+    public void A_load_requested_during_a_frame_happens_at_the_end_of_that_frame()
     {
         var journal = new List<string>();
         string? sceneRightAfterRequest = null;
@@ -80,7 +80,7 @@ public sealed class SceneLoadTests
     [InlineData("Awake")]
     [InlineData("OnEnable")]
     [InlineData("Start")]
-    public void ALoadRequestedDuringALoadFollowsIt(string hook)
+    public void A_load_requested_during_a_load_follows_it(string hook)
     {
         var journal = new List<string>();
         void Next(Probe p) => p.Engine.LoadScene("menu");
@@ -109,7 +109,7 @@ public sealed class SceneLoadTests
     }
 
     [Fact]
-    public void AnObjectMarkedToSurviveKeepsItsChildrenComponentsAndRoutinesAcrossLoads()
+    public void An_object_marked_to_survive_keeps_its_children_components_and_routines_across_loads()
     {
         SceneObject keeper = null!, child = null!, plain = null!;
         var ticks = 0;
@@ -155,7 +155,7 @@ public sealed class SceneLoadTests
     }
 
     [Fact]
-    public void AnObjectTheBuilderMarksToSurviveStillWakesWithItsScene()
+    public void An_object_the_builder_marks_to_survive_still_wakes_with_its_scene()
     {
         SceneObject kept = null!;
         using var host = new HeadlessHost();
@@ -177,7 +177,7 @@ public sealed class SceneLoadTests
     }
 
     [Fact]
-    public void AnObjectCreatedByAnOnDisableDuringUnloadGoesWithTheScene()
+    public void An_object_created_by_an_OnDisable_during_unload_goes_with_the_scene()
     {
         SceneObject? spawned = null;
         var spawn = new Template("Spawn", o => o.Add(new Probe()));

@@ -5,7 +5,7 @@ namespace Tileburst.Tests.Engine.Hosting;
 public sealed class HeadlessHostTests
 {
     [Fact]
-    public void ItsOwnDataFolderIsGoneAfterDisposeEvenWhileABackgroundWriteIsStillGoingOn()
+    public void Its_own_data_folder_is_gone_after_dispose_even_while_a_background_write_is_still_going_on()
     {
         // The game's save writer runs on its own thread and may still be writing when a test ends.
         var host = new HeadlessHost();

@@ -26,7 +26,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void AReleaseGoesToTheObjectThePressBeganOn()
+    public void A_release_goes_to_the_object_the_press_began_on()
     {
         SceneObject first = null!, second = null!;
         using var host = TestHosts.WithScene(s =>
@@ -48,7 +48,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void AReleaseAfterThePressedObjectWasRemovedGoesNowhere()
+    public void A_release_after_the_pressed_object_was_removed_goes_nowhere()
     {
         SceneObject piece = null!, other = null!;
         using var host = TestHosts.WithScene(s =>
@@ -72,7 +72,7 @@ public sealed class PointerTests
     [InlineData(1, 0, "First")]
     [InlineData(0, 1, "Second")]
     [InlineData(-1, -2, "First")]
-    public void AmongOverlappingCollidersTheHigherOrderThenTheLaterTakesThePress(int firstOrder, int secondOrder, string expected)
+    public void Among_overlapping_colliders_the_higher_order_then_the_later_takes_the_press(int firstOrder, int secondOrder, string expected)
     {
         using var host = TestHosts.WithScene(s =>
         {
@@ -94,7 +94,7 @@ public sealed class PointerTests
     [InlineData(PanelState.ParentHidden, "Piece")]
     [InlineData(PanelState.ComponentDisabled, "Piece")]
     [InlineData(PanelState.NotBlocking, "Piece")]
-    public void AShownPanelUnderThePointerTakesThePressFromTheWorldBeneath(PanelState state, string expected)
+    public void A_shown_panel_under_the_pointer_takes_the_press_from_the_world_beneath(PanelState state, string expected)
     {
         SceneObject panel = null!, piece = null!;
         using var host = TestHosts.WithScene(s =>
@@ -126,7 +126,7 @@ public sealed class PointerTests
     [InlineData(true, true, false, 0)]
     [InlineData(true, false, true, 0)]
     [InlineData(false, true, true, 0)]
-    public void AButtonClicksOnAPressAndReleaseOverItWhileEnabled(bool enabled, bool pressOver, bool releaseOver, int clicks)
+    public void A_button_clicks_on_a_press_and_release_over_it_while_enabled(bool enabled, bool pressOver, bool releaseOver, int clicks)
     {
         var clicked = 0;
         SceneObject button = null!, piece = null!;
@@ -151,7 +151,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void AButtonHiddenBetweenPressAndReleaseDoesNotClick()
+    public void A_button_hidden_between_press_and_release_does_not_click()
     {
         var clicked = 0;
         SceneObject button = null!;

@@ -29,7 +29,7 @@ public sealed class FileKindTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public async Task EachKindOfPathIsToldWithoutOpeningIt(string kind, FileKind expected)
+    public async Task Each_kind_of_path_is_told_without_opening_it(string kind, FileKind expected)
     {
         if (OperatingSystem.IsWindows() && (kind.Contains("FIFO", StringComparison.Ordinal) || kind.Contains("device", StringComparison.Ordinal))) return;
         var path = Make(kind);
@@ -41,7 +41,7 @@ public sealed class FileKindTests : IDisposable
     }
 
     [Fact]
-    public void TheEngineCallsNoNativeCodeOfItsOwn()
+    public void The_engine_calls_no_native_code_of_its_own()
     {
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly;
         var native = typeof(GameEngine).Assembly.GetTypes()

@@ -6,7 +6,7 @@ namespace Tileburst.Tests.Engine.Storage;
 public sealed class PreferencesTests
 {
     [Fact]
-    public void ValuesPersistAcrossRunsThroughTheFile()
+    public void Values_persist_across_runs_through_the_file()
     {
         using var dir = new TempDirectory();
         using (var first = new HeadlessHost(dataDirectory: dir.Path))
@@ -30,7 +30,7 @@ public sealed class PreferencesTests
     }
 
     [Fact]
-    public void AWriteThatFailsMidwayLeavesTheOldFileInPlace()
+    public void A_write_that_fails_midway_leaves_the_old_file_in_place()
     {
         using var dir = new TempDirectory();
         var path = dir.File("preferences.json");
@@ -58,7 +58,7 @@ public sealed class PreferencesTests
     [InlineData("{\"Sound\": 99999999999}")]
     [InlineData("null")]
     [InlineData("\0\u00ff\u00fe garbage")]
-    public void ACorruptFileStartsEmptyAndIsReplacedOnTheNextWrite(string content)
+    public void A_corrupt_file_starts_empty_and_is_replaced_on_the_next_write(string content)
     {
         using var dir = new TempDirectory();
         var path = dir.File("preferences.json");
@@ -74,7 +74,7 @@ public sealed class PreferencesTests
     }
 
     [Fact]
-    public void AnUnwritableLocationKeepsValuesForTheRunAndLogsInsteadOfThrowing()
+    public void An_unwritable_location_keeps_values_for_the_run_and_logs_instead_of_throwing()
     {
         using var dir = new TempDirectory();
         var blocker = dir.File("not-a-directory");

@@ -11,7 +11,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void StartingARoutineRunsItAtOnceUpToItsFirstWait()
+    public void Starting_a_routine_runs_it_at_once_up_to_its_first_wait()
     {
         var steps = new List<string>();
         IEnumerator<object?> Body()
@@ -34,7 +34,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void YieldNullResumesInTheNextFrameAfterThatFramesUpdates()
+    public void Yield_null_resumes_in_the_next_frame_after_that_frames_updates()
     {
         var journal = new List<string>();
         IEnumerator<object?> Body(Probe p)
@@ -66,7 +66,7 @@ public sealed class RoutineTests
     [InlineData(60, 4, 0.01f, 1)]
     [InlineData(30, 4, 0.5f, 15)]
     [InlineData(50, 7, 0.3f, 15)]
-    public void ASecondsWaitResumesAtTheFirstFrameWhoseClockHasReachedIt(int framesPerSecond, int startFrame, float seconds, int framesLater)
+    public void A_seconds_wait_resumes_at_the_first_frame_whose_clock_has_reached_it(int framesPerSecond, int startFrame, float seconds, int framesLater)
     {
         long resumedIn = -1;
         IEnumerator<object?> Body(Probe p)
@@ -88,7 +88,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void ANestedRoutineRunsToItsEndBeforeItsCallerGoesOn()
+    public void A_nested_routine_runs_to_its_end_before_its_caller_goes_on()
     {
         var journal = new List<string>();
         var (host, probe) = OneProbe();
@@ -117,7 +117,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void YieldingARoutineWaitsUntilThatRoutineEnds()
+    public void Yielding_a_routine_waits_until_that_routine_ends()
     {
         long resumedIn = -1;
         var (host, probe) = OneProbe();
@@ -143,7 +143,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void ARoutineEndsWithItsObject()
+    public void A_routine_ends_with_its_object()
     {
         var ticks = new List<long>();
         SceneObject? owner = null;
@@ -186,7 +186,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void ARoutineEndsWhenItsSceneIsUnloaded()
+    public void A_routine_ends_when_its_scene_is_unloaded()
     {
         var resumed = 0;
         IEnumerator<object?> Forever()
@@ -209,7 +209,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void StoppingARoutineByItsHandleOrByItsComponentEndsIt()
+    public void Stopping_a_routine_by_its_handle_or_by_its_component_ends_it()
     {
         var counts = new int[2];
         IEnumerator<object?> Count(int slot)
@@ -238,7 +238,7 @@ public sealed class RoutineTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ARoutineMayStopItsOwnComponentsRoutinesFromInside(bool yieldsAfterStopping)
+    public void A_routine_may_stop_its_own_components_routines_from_inside(bool yieldsAfterStopping)
     {
         var after = 0;
         var (host, probe) = OneProbe();

@@ -36,7 +36,7 @@ public sealed class SharedSearchTests
     [InlineData(false, 1)]
     [InlineData(false, 3)]
     [InlineData(true, 3)]
-    public void EverySearchOfAFrameFiresTheRowBombOfItsRunAtTheConcrete(bool referenceFrames, int searches)
+    public void Every_search_of_a_frame_fires_the_row_bomb_of_its_run_at_the_concrete(bool referenceFrames, int searches)
     {
         var (game, concrete) = RowBombBesideConcrete(referenceFrames);
         using var _ = game;
@@ -52,7 +52,7 @@ public sealed class SharedSearchTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ARoutineStartedBetweenTwoRequestsRunsBetweenTheirSearches(bool referenceFrames)
+    public void A_routine_started_between_two_requests_runs_between_their_searches(bool referenceFrames)
     {
         var (game, concrete) = RowBombBesideConcrete(referenceFrames);
         using var _ = game;

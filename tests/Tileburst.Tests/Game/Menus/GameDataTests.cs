@@ -7,7 +7,7 @@ using Tileburst.Game;
 public sealed class GameDataTests
 {
     [Fact]
-    public void AFirstStartUnlocksOnlyLevelOneAndWritesNothingUntilTheFirstSave()
+    public void A_first_start_unlocks_only_level_one_and_writes_nothing_until_the_first_save()
     {
         using var host = SaveHosts.Start();
         host.Frames(5);
@@ -29,7 +29,7 @@ public sealed class GameDataTests
     }
 
     [Fact]
-    public void WhatOneRunSavesAndWritesOnQuitTheNextRunLoads()
+    public void What_one_run_saves_and_writes_on_quit_the_next_run_loads()
     {
         using var first = SaveHosts.Start();
         var record = first.GameData().saveData;
@@ -55,7 +55,7 @@ public sealed class GameDataTests
     [Theory]
     [InlineData(3)]
     [InlineData(1500)]
-    public void ArraysShorterOrLongerThanAThousandAreReadAsStored(int length)
+    public void Arrays_shorter_or_longer_than_a_thousand_are_read_as_stored(int length)
     {
         using var seed = new HeadlessHost();
         var stored = new SaveData(
@@ -73,7 +73,7 @@ public sealed class GameDataTests
     }
 
     [Fact]
-    public void ASecondGameDataLeavesTheFirstAliveWithItsRecordAndRemovesItself()
+    public void A_second_GameData_leaves_the_first_alive_with_its_record_and_removes_itself()
     {
         using var host = SaveHosts.Start();
         var first = host.GameData();
@@ -102,7 +102,7 @@ public sealed class GameDataTests
     }
 
     [Fact]
-    public void OnceTheRetainedObjectIsGoneTheNextGameDataTakesItsPlace()
+    public void Once_the_retained_object_is_gone_the_next_GameData_takes_its_place()
     {
         using var host = SaveHosts.Start();
         var first = host.GameData();
@@ -119,7 +119,7 @@ public sealed class GameDataTests
     }
 
     [Fact]
-    public void EveryEngineRetainsItsOwnFirstGameData()
+    public void Every_engine_retains_its_own_first_GameData()
     {
         using var a = SaveHosts.Start();
         using var b = SaveHosts.Start();
@@ -133,7 +133,7 @@ public sealed class GameDataTests
     }
 
     [Fact]
-    public void SaveOverALongerFileKeepsItsExtraEntriesAndRewritesItWhole()
+    public void Save_over_a_longer_file_keeps_its_extra_entries_and_rewrites_it_whole()
     {
         using var seed = new HeadlessHost();
         var longer = new SaveData(new bool[1500], new int[1500], new int[1500]);
@@ -162,7 +162,7 @@ public sealed class GameDataTests
     }
 
     [Fact]
-    public void SaveSnapshotsTheRecordAtTheCallAndTheLastSaveWins()
+    public void Save_snapshots_the_record_at_the_call_and_the_last_save_wins()
     {
         using var host = SaveHosts.Start();
         var data = host.GameData();
@@ -180,7 +180,7 @@ public sealed class GameDataTests
     }
 
     [Fact]
-    public void DisablingTheComponentSavesToDiskAtOnce()
+    public void Disabling_the_component_saves_to_disk_at_once()
     {
         using var host = SaveHosts.Start();
         var data = host.GameData();
@@ -192,7 +192,7 @@ public sealed class GameDataTests
     }
 
     [Fact]
-    public void SavesFromSeveralThreadsAtOnceLeaveAValidFileWithTheLastSnapshot()
+    public void Saves_from_several_threads_at_once_leave_a_valid_file_with_the_last_snapshot()
     {
         using var host = SaveHosts.Start();
         var data = host.GameData();
@@ -229,7 +229,7 @@ public sealed class GameDataTests
     }
 
     [Fact]
-    public void AWriteThatFailsIsLoggedAndKeepsWhatWasThereAndTheNextSaveSucceeds()
+    public void A_write_that_fails_is_logged_and_keeps_what_was_there_and_the_next_save_succeeds()
     {
         using var host = SaveHosts.Start();
         var data = host.GameData();
@@ -261,7 +261,7 @@ public sealed class GameDataTests
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void ADamagedFileIsMovedAsideAndAFreshRecordIsUsed(string kind, byte[] damaged)
+    public void A_damaged_file_is_moved_aside_and_a_fresh_record_is_used(string kind, byte[] damaged)
     {
         using var seed = new HeadlessHost();
         File.WriteAllBytes(seed.SavePath(), damaged);

@@ -20,7 +20,7 @@ public sealed class SaveNoticeTests
     private static string? Notice(HeadlessHost host) => host.Engine.FindSingle<SaveNotice>()!.Shown;
 
     [Fact]
-    public void WhileSavesFailOneNoticeShowsAndASuccessfulSaveTakesItAway()
+    public void While_saves_fail_one_notice_shows_and_a_successful_save_takes_it_away()
     {
         using var host = Menu();
         var data = GameData.Retained(host.Engine)!;
@@ -45,7 +45,7 @@ public sealed class SaveNoticeTests
     }
 
     [Fact]
-    public void AFileThatCannotBeOpenedIsToldOnceForAFewSeconds()
+    public void A_file_that_cannot_be_opened_is_told_once_for_a_few_seconds()
     {
         using var seed = new HeadlessHost();
         File.WriteAllBytes(seed.SavePath(), SaveFileEncoder.Encode(SaveData.CreateFresh()));

@@ -26,7 +26,7 @@ public sealed class ShortRecordTests
     }
 
     [Fact]
-    public void AWinOnLevelFiveOfAFiveEntryRecordUnlocksLevelSixAndTheGrownRecordIsWritten()
+    public void A_win_on_level_five_of_a_five_entry_record_unlocks_level_six_and_the_grown_record_is_written()
     {
         using var game = PlayFromFile(FiveEntries, levelIndex: 4, levelCount: 8);
         var record = game.SaveRecord();
@@ -52,7 +52,7 @@ public sealed class ShortRecordTests
     }
 
     [Fact]
-    public void AScoreOnALevelPastTheRecordsEndIsKeptInTheGrownRecord()
+    public void A_score_on_a_level_past_the_records_end_is_kept_in_the_grown_record()
     {
         using var game = PlayFromFile(new SaveData([true, true], [10, 20], [1, 1]), levelIndex: 3, levelCount: 5);
         game.StartPlay();
@@ -68,7 +68,7 @@ public sealed class ShortRecordTests
     }
 
     [Fact]
-    public void ARecordLongerThanTheLevelsStaysAsItIs()
+    public void A_record_longer_than_the_levels_stays_as_it_is()
     {
         var longer = new SaveData(new bool[12], new int[12], new int[12]);
         longer.isActive[0] = true;

@@ -6,7 +6,7 @@ public sealed class LinkedSaveFileKindTests
     [Theory]
     [InlineData("a device")]
     [InlineData("a FIFO")]
-    public async Task ALinkToSomethingThatIsNotAFileIsLeftAloneWithoutHanging(string kind)
+    public async Task A_link_to_something_that_is_not_a_file_is_left_alone_without_hanging(string kind)
     {
         if (OperatingSystem.IsWindows()) return;
         using var seed = new Tileburst.Engine.HeadlessHost();

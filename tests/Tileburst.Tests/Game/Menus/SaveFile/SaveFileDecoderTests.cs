@@ -43,7 +43,7 @@ public sealed class SaveFileDecoderTests
 
     [Theory]
     [MemberData(nameof(ConformingStreams))]
-    public void AnyConformingStreamOfTheSaveDataGraphIsRead(string variant, byte[] bytes)
+    public void Any_conforming_stream_of_the_save_data_graph_is_read(string variant, byte[] bytes)
     {
         Assert.True(SaveFileDecoder.TryDecode(bytes, out var read, out var problem), $"{variant}: {problem}");
 
@@ -97,7 +97,7 @@ public sealed class SaveFileDecoderTests
 
     [Theory]
     [MemberData(nameof(OtherGraphs))]
-    public void AStreamThatDescribesAnythingElseHoldsNoSaveData(string variant, byte[] bytes)
+    public void A_stream_that_describes_anything_else_holds_no_save_data(string variant, byte[] bytes)
     {
         Assert.False(SaveFileDecoder.TryDecode(bytes, out _, out var problem), variant);
         Assert.NotEmpty(problem);

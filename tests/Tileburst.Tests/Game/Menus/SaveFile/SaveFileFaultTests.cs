@@ -17,7 +17,7 @@ public sealed class SaveFileFaultTests
         Directory.GetFiles(directory, "*.tmp").Select(Path.GetFileName).Order().ToArray()!;
 
     [Fact]
-    public void AFileLockedByAnotherProgramIsKeptByteForByteThroughTwoStartsAndLoadsOnceFree()
+    public void A_file_locked_by_another_program_is_kept_byte_for_byte_through_two_starts_and_loads_once_free()
     {
         using var seed = new HeadlessHost();
         var stored = SaveFileEncoder.Encode(Progress());
@@ -56,7 +56,7 @@ public sealed class SaveFileFaultTests
     [Theory]
     [InlineData("directory")]
     [InlineData("fifo")]
-    public async Task ASaveFileThatIsNotARegularFileIsLeftAloneWithoutHanging(string kind)
+    public async Task A_save_file_that_is_not_a_regular_file_is_left_alone_without_hanging(string kind)
     {
         if (kind == "fifo" && OperatingSystem.IsWindows()) return;
         using var seed = new HeadlessHost();
@@ -74,7 +74,7 @@ public sealed class SaveFileFaultTests
     }
 
     [Fact]
-    public void FailingWritesAreToldOnceAndNeverCalledSavedUntilOneSucceeds()
+    public void Failing_writes_are_told_once_and_never_called_saved_until_one_succeeds()
     {
         using var host = SaveHosts.Start();
         var data = host.GameData();
@@ -104,7 +104,7 @@ public sealed class SaveFileFaultTests
     }
 
     [Fact]
-    public void DamagedFilesMovedAsideNeverReplaceOneKeptBefore()
+    public void Damaged_files_moved_aside_never_replace_one_kept_before()
     {
         using var seed = new HeadlessHost();
         File.WriteAllText(Path.Combine(seed.DataDirectory, "player.dat.bad"), "kept first");
@@ -125,7 +125,7 @@ public sealed class SaveFileFaultTests
     }
 
     [Fact]
-    public void AStreamWhoseScoresAndStarsShareOneArrayIsTreatedAsDamaged()
+    public void A_stream_whose_scores_and_stars_share_one_array_is_treated_as_damaged()
     {
         var shared = new NrbfBuilder().Header().Library()
             .ClassOfArrays(1, "SaveData", 2, ("isActive", 1), ("highScores", 8), ("stars", 8))
@@ -156,7 +156,7 @@ public sealed class SaveFileFaultTests
 
     [Theory]
     [MemberData(nameof(TempFileCases))]
-    public void AtStartTheTemporaryFilesNoLiveProcessIsWritingAreRemoved(string kind, bool removed)
+    public void At_start_the_temporary_files_no_live_process_is_writing_are_removed(string kind, bool removed)
     {
         using var seed = new HeadlessHost();
         var name = kind switch
@@ -176,7 +176,7 @@ public sealed class SaveFileFaultTests
     }
 
     [Fact]
-    public void ALinkedSaveFileStaysALinkAndItsTargetKeepsItsPermissionBits()
+    public void A_linked_save_file_stays_a_link_and_its_target_keeps_its_permission_bits()
     {
         if (OperatingSystem.IsWindows()) return;
         using var seed = new HeadlessHost();
@@ -208,7 +208,7 @@ public sealed class SaveFileFaultTests
     }
 
     [Fact]
-    public void ARegularSaveFileKeepsItsPermissionBits()
+    public void A_regular_save_file_keeps_its_permission_bits()
     {
         if (OperatingSystem.IsWindows()) return;
         using var host = SaveHosts.Start();
@@ -224,7 +224,7 @@ public sealed class SaveFileFaultTests
     }
 
     [Fact]
-    public void SaveWritesTheFileBeforeItReturns()
+    public void Save_writes_the_file_before_it_returns()
     {
         using var host = SaveHosts.Start();
         var data = host.GameData();

@@ -7,7 +7,7 @@ using Tileburst.Game;
 public sealed class SaveFileLayoutTests
 {
     [Fact]
-    public void ATwoEntryRecordIsWrittenRecordByRecordInTheFixedLayout()
+    public void A_two_entry_record_is_written_record_by_record_in_the_fixed_layout()
     {
         var record = new SaveData([true, false], [1234, -1], [3, 0x01020304]);
 
@@ -38,7 +38,7 @@ public sealed class SaveFileLayoutTests
     }
 
     [Fact]
-    public void AFreshRecordTakesAboutNineKilobytes()
+    public void A_fresh_record_takes_about_nine_kilobytes()
     {
         var bytes = SaveFileEncoder.Encode(SaveData.CreateFresh());
 
@@ -52,7 +52,7 @@ public sealed class SaveFileLayoutTests
     [InlineData(1)]
     [InlineData(1000)]
     [InlineData(4321)]
-    public void WhatTheWriterWritesTheReaderReadsBackWithTheSameLengths(int length)
+    public void What_the_writer_writes_the_reader_reads_back_with_the_same_lengths(int length)
     {
         var random = new Random(length);
         var record = new SaveData(

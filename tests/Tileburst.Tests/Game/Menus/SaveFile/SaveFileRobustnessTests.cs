@@ -12,7 +12,7 @@ public sealed class SaveFileRobustnessTests(ITestOutputHelper output)
     private static readonly byte[] Small = SaveFileEncoder.Encode(new SaveData([true, false, true, false], [1, 2, 3, 4], [0, 1, 2, 3]));
 
     [Fact]
-    public void NoDamagedInputMakesLoadThrowHangOrAllocateMoreThanAFewMegabytes()
+    public void No_damaged_input_makes_load_throw_hang_or_allocate_more_than_a_few_megabytes()
     {
         using var host = SaveHosts.Start();
         var data = host.GameData();
@@ -59,7 +59,7 @@ public sealed class SaveFileRobustnessTests(ITestOutputHelper output)
     [Theory]
     [InlineData(3_000)]
     [InlineData(116_000)]
-    public void ALegitimateFileUpToTheSizeCapIsStillRead(int length)
+    public void A_legitimate_file_up_to_the_size_cap_is_still_read(int length)
     {
         var bytes = SaveFileEncoder.Encode(new SaveData(new bool[length], new int[length], new int[length]));
 

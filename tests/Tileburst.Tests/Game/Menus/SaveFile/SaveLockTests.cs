@@ -63,7 +63,7 @@ public sealed class SaveLockTests
     }
 
     [Fact]
-    public async Task ASaveWaitsForALockAnotherProcessHoldsAndWritesOnceItIsFree()
+    public async Task A_save_waits_for_a_lock_another_process_holds_and_writes_once_it_is_free()
     {
         using var host = Menu();
         var data = GameData.Retained(host.Engine)!;
@@ -83,7 +83,7 @@ public sealed class SaveLockTests
     }
 
     [Fact]
-    public void ALockHeldPastTheWaitFailsTheSaveWithTheNoticeAndTheSaveIsRetriedOnceItIsFree()
+    public void A_lock_held_past_the_wait_fails_the_save_with_the_notice_and_the_save_is_retried_once_it_is_free()
     {
         using var host = Menu();
         var data = GameData.Retained(host.Engine)!;
@@ -119,7 +119,7 @@ public sealed class SaveLockTests
     }
 
     [Fact]
-    public void AFileAnotherCopyLeftDamagedIsMovedAsideAtTheNextSaveAndTheRecordWritten()
+    public void A_file_another_copy_left_damaged_is_moved_aside_at_the_next_save_and_the_record_written()
     {
         using var host = SaveHosts.Start();
         var data = host.GameData();
@@ -138,7 +138,7 @@ public sealed class SaveLockTests
     }
 
     [Fact]
-    public void AFileAnotherCopyChangedThatCannotBeReadNowIsLeftAsItIsUntilItCanThenMerged()
+    public void A_file_another_copy_changed_that_cannot_be_read_now_is_left_as_it_is_until_it_can_then_merged()
     {
         using var host = Menu();
         var data = GameData.Retained(host.Engine)!;

@@ -49,7 +49,7 @@ public sealed class SaveRecordMergeTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void EveryEntryIsTheLargerOfTheTwoAndNoneIsDropped(string kind, SaveData into, SaveData from, SaveData expected)
+    public void Every_entry_is_the_larger_of_the_two_and_none_is_dropped(string kind, SaveData into, SaveData from, SaveData expected)
     {
         var (activeBefore, scoresBefore, starsBefore) = (from.isActive.ToArray(), from.highScores.ToArray(), from.stars.ToArray());
         var changed = SaveRecordMerge.Raise(into, from);
@@ -65,7 +65,7 @@ public sealed class SaveRecordMergeTests
     }
 
     [Fact]
-    public void ArraysAreChangedInPlaceAndReplacedOnlyToGrow()
+    public void Arrays_are_changed_in_place_and_replaced_only_to_grow()
     {
         var scores = new[] { 1, 2 };
         var active = new[] { true, false };

@@ -45,7 +45,7 @@ public sealed class TwoCopiesTests
     }
 
     [Fact]
-    public void TwoGamesWinningAtOnceOnOneFolderBothKeepTheirUnlocksAndBestScoresEveryRound()
+    public void Two_games_winning_at_once_on_one_folder_both_keep_their_unlocks_and_best_scores_every_round()
     {
         var root = Directory.CreateTempSubdirectory("tileburst-two-games-").FullName;
         try
@@ -76,7 +76,7 @@ public sealed class TwoCopiesTests
     }
 
     [Fact]
-    public async Task TwoBotProcessesWinningAtOnceOnOneFolderBothKeepTheirProgress()
+    public async Task Two_bot_processes_winning_at_once_on_one_folder_both_keep_their_progress()
     {
         var root = Directory.CreateTempSubdirectory("tileburst-two-copies-").FullName;
         try
@@ -100,7 +100,7 @@ public sealed class TwoCopiesTests
     }
 
     [Fact]
-    public void EachCopysSaveKeepsTheOthersProgressAndShowsItInItsOwnRecord()
+    public void Each_copys_save_keeps_the_others_progress_and_shows_it_in_its_own_record()
     {
         using var a = SaveHosts.Start();
         using var b = SaveHosts.Start(a.DataDirectory);
@@ -136,7 +136,7 @@ public sealed class TwoCopiesTests
     }
 
     [Fact]
-    public void SavesFromTwoCopiesOnManyThreadsAtOnceLoseNothing()
+    public void Saves_from_two_copies_on_many_threads_at_once_lose_nothing()
     {
         using var a = SaveHosts.Start();
         using var b = SaveHosts.Start(a.DataDirectory);
