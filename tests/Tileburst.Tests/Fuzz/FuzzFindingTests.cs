@@ -3,7 +3,6 @@ using System.Text;
 using Tileburst.Desktop.Hosting;
 using Tileburst.Desktop.Replay;
 using Tileburst.Game;
-using Tileburst.Tests.Levels;
 
 namespace Tileburst.Tests.Fuzz;
 

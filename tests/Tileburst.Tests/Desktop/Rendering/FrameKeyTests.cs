@@ -1,0 +1,261 @@
+using System.Numerics;
+using System.Reflection;
+using Tileburst.Desktop.Rendering;
+using Tileburst.Engine;
+using Tileburst.Game;
+using EngineColor = Tileburst.Engine.Color;
+using GameArt = Tileburst.Game.Art;
+
+namespace Tileburst.Tests.Desktop.Rendering;
+
+/// <summary>
+/// The window skips drawing a frame whose key equals the last drawn one's, so a key that misses
+/// anything drawn would leave a stale picture on screen. These change one drawn thing at a time in
+/// real scenes and check that the key sees it, and that an untouched screen keeps its key.
+/// </summary>
+public sealed class FrameKeyTests
+{
+    private static readonly Letterbox Window = Letterbox.Fit(540, 864);
+
+    /// <summary>Captures keys the way the renderer does before drawing a frame.</summary>
+    private sealed class Keys(GameEngine engine)
+    {
+        private readonly List<WorldSprite> world = new();
+        private readonly List<UiElement> widgets = new();
+
+        public IReadOnlyList<UiElement> Widgets => widgets;
+        public IReadOnlyList<WorldSprite> World => world;
+
+        public FrameKey Capture(Letterbox? box = null, int width = 540, int height = 864)
+        {
+            var key = new FrameKey();
+            key.Capture(engine, box ?? Window, width, height, world, widgets);
+            return key;
+        }
+    }
+
+    private static HeadlessHost MenuOnLevelPage()
+    {
+        var host = new HeadlessHost(seed: 3);
+        var world = new World { levels = [GameHarness.MakeLevel(5, 5, "RBGYP"), GameHarness.MakeLevel(6, 6, "RBGYP")] };
+        TileburstGame.Install(host.Engine, GameContent.FromWorld(world));
+        host.Engine.LoadScene(TileburstGame.MenuSceneName);
+        host.Frames(2);
+        host.Click(host.Engine.FindObject("Play Button")!);
+        host.Seconds(2);
+        return host;
+    }
+
+    private static T First<T>(Keys keys) where T : UiElement => keys.Widgets.OfType<T>().First();
+
+    public static TheoryData<string> MenuChanges => new(MenuChange.Keys);
+
+    private static readonly Dictionary<string, Action<HeadlessHost, Keys>> MenuChange = new()
+    {
+        ["a button's label"] = (_, k) => First<UiButton>(k).Label += "!",
+        ["a button's colour"] = (_, k) => First<UiButton>(k).Color = new EngineColor(0.3f, 0.9f, 0.2f),
+        ["a button's font size"] = (_, k) => First<UiButton>(k).FontSize += 1f,
+        ["a button disabled"] = (_, k) => First<UiButton>(k).Enabled = false,
+        ["a button held down"] = (h, k) => h.PressCanvas(new Vector2(First<UiButton>(k).Owner.Position.X, First<UiButton>(k).Owner.Position.Y)),
+        ["the pointer over a button"] = (h, k) => h.Engine.Input.SetCanvasPosition(new Vector2(First<UiButton>(k).Owner.Position.X, First<UiButton>(k).Owner.Position.Y)),
+        ["a text"] = (_, k) => First<UiText>(k).Text += "1",
+        ["a text's alignment"] = (_, k) => First<UiText>(k).Alignment = First<UiText>(k).Alignment == TextAlignment.Left ? TextAlignment.Right : TextAlignment.Left,
+        ["a text's colour"] = (_, k) => First<UiText>(k).Color = new EngineColor(1f, 0f, 0f),
+        ["an image's fill"] = (_, k) => First<UiImage>(k).FillAmount = 0.5f,
+        ["an image's picture"] = (_, k) => First<UiImage>(k).Sprite = GameArt.Lock,
+        ["a panel's colour"] = (_, k) => First<UiPanel>(k).Color = new EngineColor(0.5f, 0.5f, 0.1f),
+        ["a panel's corner"] = (_, k) => First<UiPanel>(k).CornerRadius += 3f,
+        ["a widget moved by a pixel"] = (_, k) => First<UiButton>(k).Owner.Position += new Vector3(1f, 0f, 0f),
+        ["a widget wider"] = (_, k) => First<UiPanel>(k).Width += 1f,
+        ["a widget hidden"] = (_, k) => k.Widgets[^1].Owner.SetShown(false),
+    };
+
+    [Fact]
+    public void An_untouched_menu_keeps_its_key_frame_after_frame()
+    {
+        using var host = MenuOnLevelPage();
+        var keys = new Keys(host.Engine);
+        var before = keys.Capture();
+        Assert.True(before.Count > 10, $"only {before.Count} things drawn");
+        for (var i = 0; i < 120; i++)
+        {
+            host.Frame();
+            Assert.True(keys.Capture().SameAs(before), $"frame {i} of an idle menu has a new key");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(MenuChanges))]
+    public void A_change_on_the_menu_gives_a_new_key(string change)
+    {
+        using var host = MenuOnLevelPage();
+        var keys = new Keys(host.Engine);
+        var before = keys.Capture();
+
+        MenuChange[change](host, keys);
+        host.Frame();
+
+        Assert.False(keys.Capture().SameAs(before));
+    }
+
+    [Theory]
+    [InlineData(541, 864)]
+    [InlineData(540, 865)]
+    [InlineData(1080, 1728)]
+    public void A_new_window_size_gives_a_new_key(int width, int height)
+    {
+        using var host = MenuOnLevelPage();
+        var keys = new Keys(host.Engine);
+        var before = keys.Capture();
+
+        Assert.False(keys.Capture(Letterbox.Fit(width, height), width, height).SameAs(before));
+    }
+
+    /// <summary>Every public setting of the drawn kinds, except those that never reach the picture.</summary>
+    public static TheoryData<string, string> DrawnProperties()
+    {
+        // The main camera is found and drawn through whether or not it is enabled.
+        string[] notDrawn = ["UiElement.BlocksPointer", "UiButton.OnClick", "Camera.Enabled"];
+        var data = new TheoryData<string, string>();
+        foreach (var type in new[] { typeof(UiPanel), typeof(UiImage), typeof(UiText), typeof(UiButton), typeof(SpriteRenderer), typeof(Camera) })
+        {
+            foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+            {
+                if (p.SetMethod is not { IsPublic: true } || notDrawn.Contains($"{p.DeclaringType!.Name}.{p.Name}") || notDrawn.Contains($"{type.Name}.{p.Name}")) continue;
+                data.Add(type.Name, p.Name);
+            }
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(DrawnProperties))]
+    public void Every_drawn_setting_of_a_widget_a_sprite_or_the_camera_is_in_the_key(string typeName, string propertyName)
+    {
+        // The level screen with its pause panel open shows every kind of widget over the board.
+        using var game = GameHarness.Quiet(GameHarness.MakeLevel(5, 5));
+        game.Host.Click(game.Find("Pause Button"));
+        game.Host.Seconds(1);
+        var keys = new Keys(game.Engine);
+        var before = keys.Capture();
+        object target = typeName switch
+        {
+            nameof(Camera) => game.Engine.MainCamera!,
+            nameof(SpriteRenderer) => keys.World[^1].Renderer,
+            _ => keys.Widgets.First(w => w.GetType().Name == typeName),
+        };
+        var property = target.GetType().GetProperty(propertyName)!;
+
+        property.SetValue(target, Changed(property.GetValue(target)));
+
+        Assert.False(keys.Capture().SameAs(before), $"{typeName}.{propertyName} changed and the key did not");
+    }
+
+    private static object Changed(object? value) => value switch
+    {
+        float f => f * 0.5f + 0.1f,
+        int i => i + 1,
+        bool b => !b,
+        string s => s + "x",
+        EngineColor c => new EngineColor(c.R * 0.5f + 0.1f, c.G, c.B, c.A),
+        Vector2 v => v + new Vector2(0.25f, 0.5f),
+        Enum e => Enum.GetValues(e.GetType()).Cast<object>().First(x => !x.Equals(e)),
+        null or Sprite => new Sprite("another picture"),
+        _ => throw new InvalidOperationException($"no change known for a {value.GetType().Name}"),
+    };
+
+    public static TheoryData<string> BoardChanges => new(BoardChange.Keys);
+
+    private static readonly Dictionary<string, Action<GameHarness>> BoardChange = new()
+    {
+        ["a piece moved a little"] = g => g.Piece(2, 2).Owner.Position += new Vector3(0.01f, 0f, 0f),
+        ["a piece scaled"] = g => g.Piece(2, 2).Owner.Scale = new Vector2(0.9f, 0.9f),
+        ["a piece's colour"] = g => g.Piece(2, 2).Owner.GetComponent<SpriteRenderer>()!.Color = new EngineColor(1f, 1f, 1f, 0.5f),
+        ["a piece hidden"] = g => g.Piece(2, 2).Owner.SetShown(false),
+        ["the camera shaken"] = g => g.Engine.MainCamera!.ShakeOffset = new Vector2(0.02f, 0f),
+        ["the camera moved"] = g => g.Engine.MainCamera!.Owner.Position += new Vector3(0f, 0.01f, 0f),
+        ["a new sprite"] = g => g.Engine.CurrentScene!.CreateObject("Spark").Add(new SpriteRenderer { Sprite = GameArt.Concrete, SortingOrder = 50 }),
+    };
+
+    [Theory]
+    [MemberData(nameof(BoardChanges))]
+    public void A_change_on_the_board_gives_a_new_key(string change)
+    {
+        using var game = GameHarness.Quiet(GameHarness.MakeLevel(5, 5));
+        var keys = new Keys(game.Engine);
+        var before = keys.Capture();
+
+        // Captured straight after the change, as a frame's last step would leave it: pieces glide
+        // back to their cells on the next tick.
+        BoardChange[change](game);
+
+        Assert.False(keys.Capture().SameAs(before));
+    }
+
+    private static bool Covers((int X, int Y, int Width, int Height) area, Vector2 min, Vector2 max) =>
+        area.X <= min.X && area.Y <= min.Y && area.X + area.Width >= max.X && area.Y + area.Height >= max.Y;
+
+    /// <summary>Where a board cell's sprite and its tray margin lie in the window.</summary>
+    private static (Vector2 Min, Vector2 Max) WindowArea(GameEngine engine, Vector2 world, Letterbox box)
+    {
+        var camera = engine.MainCamera!;
+        var centre = box.CanvasToWindow(camera.WorldToDrawn(world));
+        var half = new Vector2(camera.PixelsPerUnit * box.Scale * 0.64f);
+        return (centre - half, centre + half);
+    }
+
+    [Theory]
+    [InlineData(540, 864)]
+    [InlineData(1080, 1728)]
+    public void A_piece_that_shines_or_moves_repaints_only_around_where_it_was_and_is(int width, int height)
+    {
+        using var game = GameHarness.Quiet(GameHarness.MakeLevel(7, 7));
+        var box = Letterbox.Fit(width, height);
+        var keys = new Keys(game.Engine);
+        var drawn = keys.Capture(box, width, height);
+        // Pieces shine one at a time every few seconds: run until the picture changes.
+        FrameKey now = drawn;
+        Assert.True(game.Host.RunUntil(() => !(now = keys.Capture(box, width, height)).SameAs(drawn), 1200), "no piece shone");
+        var shining = keys.World.First(s => Animator.LookOf(s.Renderer.Owner).Glint > 0f).Renderer.Owner.Position;
+        var shine = now.Damage(drawn);
+        Assert.NotNull(shine);
+        var (min, max) = WindowArea(game.Engine, new Vector2(shining.X, shining.Y), box);
+        Assert.True(Covers(shine.Value, min, max), $"{shine} misses the shining piece at {shining}");
+        Assert.True(shine.Value.Width * shine.Value.Height < box.Width * box.Height / 20f, $"{shine} is far larger than a piece");
+
+        // A piece pulled from one cell toward another: both places are repainted.
+        var piece = game.Piece(3, 3).Owner;
+        var before = keys.Capture(box, width, height);
+        piece.Position += new Vector3(0.5f, 0f, 0f);
+        var moved = keys.Capture(box, width, height).Damage(before);
+        Assert.NotNull(moved);
+        var (fromMin, _) = WindowArea(game.Engine, new Vector2(3f, 3f), box);
+        var (_, toMax) = WindowArea(game.Engine, new Vector2(3.5f, 3f), box);
+        Assert.True(Covers(moved.Value, fromMin, toMax), $"{moved} misses the piece's old or new place");
+    }
+
+    public static TheoryData<string> WholeFrameChanges => new(WholeFrameChange.Keys);
+
+    private static readonly Dictionary<string, Action<GameHarness, Keys>> WholeFrameChange = new()
+    {
+        ["a widget's text"] = (_, k) => First<UiText>(k).Text += "9",
+        ["a button's colour"] = (_, k) => First<UiButton>(k).Color = new EngineColor(0.9f, 0.1f, 0.1f),
+        ["the camera shaken"] = (g, _) => g.Engine.MainCamera!.ShakeOffset = new Vector2(0.02f, 0f),
+        ["a sprite more"] = (g, _) => g.Engine.CurrentScene!.CreateObject("Spark").Add(new SpriteRenderer { Sprite = GameArt.Concrete, SortingOrder = 50 }),
+    };
+
+    [Theory]
+    [MemberData(nameof(WholeFrameChanges))]
+    public void A_change_beyond_a_few_sprites_repaints_the_whole_window(string change)
+    {
+        using var game = GameHarness.Quiet(GameHarness.MakeLevel(7, 7));
+        var keys = new Keys(game.Engine);
+        var before = keys.Capture();
+
+        WholeFrameChange[change](game, keys);
+
+        var now = keys.Capture();
+        Assert.False(now.SameAs(before));
+        Assert.Null(now.Damage(before));
+    }
+}
