@@ -143,7 +143,8 @@ public sealed class TileKindArtTests
         var data = new TheoryData<string>();
         foreach (var rule in Tileburst.Game.ObstacleRules.Tiles)
         {
-            foreach (var sprite in new[] { rule.Sprite, rule.GoalSprite }.Concat(rule.DamageSprites)) data.Add($"{rule.Kind}: {sprite?.Name}");
+            // A kind whose goal shows its own tile picture names that picture once.
+            foreach (var name in new[] { rule.Sprite, rule.GoalSprite }.Concat(rule.DamageSprites).Select(s => s?.Name).Distinct()) data.Add($"{rule.Kind}: {name}");
         }
         return data;
     }
