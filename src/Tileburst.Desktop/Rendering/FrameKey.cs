@@ -45,6 +45,9 @@ public sealed class FrameKey
 
     public int Count => entries.Count;
 
+    /// <summary>The index among the captured widgets of the opaque one that hides all before it, or -1.</summary>
+    public int Occluder { get; private set; } = -1;
+
     /// <summary>
     /// Collects this frame's drawables into <paramref name="world"/> (sorted into drawing order) and
     /// <paramref name="widgets"/>, as the renderer draws them, and fills the key from them.
@@ -68,17 +71,21 @@ public sealed class FrameKey
         entries.Clear();
         box = letterbox;
         window = (windowWidth, windowHeight);
-        camera = mainCamera is null
+        // What lies wholly under an opaque widget over the whole canvas cannot show: neither the world
+        // (nor the camera it is seen through) nor the widgets before it are drawn, so none is keyed.
+        var first = SceneRenderer.OccluderIndex(widgets);
+        Occluder = first;
+        camera = mainCamera is null || first >= 0
             ? default
             : (mainCamera.Owner.Position, mainCamera.ShakeOffset, mainCamera.OrthographicSize, mainCamera.Background, true);
-        for (var i = 0; i < sortedWorld.Count; i++)
+        for (var i = 0; i < sortedWorld.Count && first < 0; i++)
         {
             var r = sortedWorld[i].Renderer;
             var obj = r.Owner;
             entries.Add(new DrawnEntry(SpriteKind, r.Sprite, null, obj.Position, obj.Scale, r.Size, r.Color,
                 Animator.LookOf(obj), 0f, 0f, 0f, r.SortingOrder, 0));
         }
-        for (var i = 0; i < widgets.Count; i++) entries.Add(Widget(widgets[i], pointer, hasPointer));
+        for (var i = Math.Max(0, first); i < widgets.Count; i++) entries.Add(Widget(widgets[i], pointer, hasPointer));
         valid = true;
     }
 
@@ -161,6 +168,7 @@ public sealed class FrameKey
         box = other.box;
         window = other.window;
         camera = other.camera;
+        Occluder = other.Occluder;
         valid = other.valid;
     }
 
