@@ -36,6 +36,7 @@ public sealed class FrameKey
     private const byte ImageKind = 3;
     private const byte TextKind = 4;
     private const byte ButtonKind = 5;
+    private const int AmbientFlag = 1;
 
     private readonly List<DrawnEntry> entries = new();
     private Letterbox box;
@@ -83,7 +84,7 @@ public sealed class FrameKey
             var r = sortedWorld[i].Renderer;
             var obj = r.Owner;
             entries.Add(new DrawnEntry(SpriteKind, r.Sprite, null, obj.Position, obj.Scale, r.Size, r.Color,
-                Animator.LookOf(obj), 0f, 0f, 0f, r.SortingOrder, 0));
+                Animator.LookOf(obj), 0f, 0f, 0f, r.SortingOrder, r.Ambient ? AmbientFlag : 0));
         }
         for (var i = Math.Max(0, first); i < widgets.Count; i++) entries.Add(Widget(widgets[i], pointer, hasPointer));
         valid = true;
@@ -111,6 +112,30 @@ public sealed class FrameKey
             if (entries[i] != other.entries[i]) return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// True when this picture differs from <paramref name="drawn"/>'s only in ambient looks: how brightly
+    /// resting sprites shine, and how far an ambient sprite has breathed in place. Nothing moved,
+    /// appeared or answers the player, so the change can wait a little.
+    /// </summary>
+    public bool OnlyAmbientChanged(FrameKey drawn)
+    {
+        if (!valid || !drawn.valid || box != drawn.box || window != drawn.window || camera != drawn.camera) return false;
+        if (entries.Count != drawn.entries.Count) return false;
+        var any = false;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var now = entries[i];
+            var was = drawn.entries[i];
+            if (now == was) continue;
+            if (now.Kind != SpriteKind) return false;
+            var breathes = (now.Flags & AmbientFlag) != 0;
+            var look = now.Look with { Glint = was.Look.Glint, Scale = breathes ? was.Look.Scale : now.Look.Scale };
+            if (now with { Look = look, ObjectScale = breathes ? was.ObjectScale : now.ObjectScale } != was) return false;
+            any = true;
+        }
+        return any;
     }
 
     /// <summary>

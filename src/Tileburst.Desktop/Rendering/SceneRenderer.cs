@@ -59,6 +59,9 @@ public sealed class SceneRenderer : IDisposable
         return !key.SameAs(drawnKey);
     }
 
+    /// <summary>True when the frame <see cref="Prepare"/> collected differs from the one on screen only in ambient looks.</summary>
+    public bool OnlyAmbientChanged => key.OnlyAmbientChanged(drawnKey);
+
     /// <summary>Draws the frame <see cref="Prepare"/> collected; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Letterbox letterbox)
     {

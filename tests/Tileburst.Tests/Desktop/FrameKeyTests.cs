@@ -336,4 +336,65 @@ public sealed class FrameKeyTests
 
         Assert.Equal(keyed, !keys.Capture().SameAs(before));
     }
+
+    public static TheoryData<string, bool> WithAShine => new()
+    {
+        { "nothing more", true },
+        { "a piece moved", false },
+        { "a piece faded", false },
+        { "a piece scaled", false },
+        { "the pointer over the pause button", false },
+        { "the score", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(WithAShine))]
+    public void Only_a_shine_on_a_resting_piece_counts_as_a_shine_alone(string change, bool onlyShines)
+    {
+        using var game = GameHarness.Quiet(GameHarness.MakeLevel(7, 7));
+        var keys = new Keys(game.Engine);
+        var drawn = keys.Capture();
+        Assert.False(drawn.OnlyAmbientChanged(keys.Capture()), "an unchanged picture has no shine to wait for");
+        Assert.True(game.Host.RunUntil(() => !keys.Capture().SameAs(drawn), 1200), "no piece shone");
+        Assert.Contains(keys.World, s => Animator.LookOf(s.Renderer.Owner).Glint > 0f);
+
+        switch (change)
+        {
+            case "a piece moved": game.Piece(1, 1).Owner.Position += new Vector3(0.02f, 0f, 0f); break;
+            case "a piece scaled": game.Piece(1, 1).Owner.Scale = new Vector2(1.1f, 1.1f); break;
+            case "a piece faded": game.Piece(1, 1).Owner.GetComponent<SpriteRenderer>()!.Color = new EngineColor(1f, 1f, 1f, 0.5f); break;
+            case "the pointer over the pause button":
+                var pause = game.Find("Pause Button").Position;
+                game.Engine.Input.SetCanvasPosition(new Vector2(pause.X, pause.Y));
+                game.Host.Frame();
+                break;
+            case "the score": game.Find("Score").GetComponent<UiText>()!.Text = "10"; break;
+        }
+
+        Assert.Equal(onlyShines, keys.Capture().OnlyAmbientChanged(drawn));
+    }
+
+    [Fact]
+    public void The_hint_ring_breathing_in_place_is_ambient_and_its_coming_is_not()
+    {
+        using var game = GameHarness.Quiet(GameHarness.MakeLevel(7, 7));
+        // One move on the board (the top row's G swapped right), for the hint to show.
+        game.Paint("RRGRBYB");
+        var keys = new Keys(game.Engine);
+        // The key of the last frame before the ring came.
+        var before = keys.Capture();
+        Assert.True(game.Host.RunUntil(() =>
+        {
+            var shows = game.Engine.FindObject("Hint") is not null;
+            if (!shows) before = keys.Capture();
+            return shows;
+        }, 1200), "no hint came");
+        Assert.False(keys.Capture().OnlyAmbientChanged(before), "the ring's coming must show at once");
+
+        var drawn = keys.Capture();
+        game.Host.Frames(3);
+        var now = keys.Capture();
+        Assert.False(now.SameAs(drawn), "the ring did not breathe");
+        Assert.True(now.OnlyAmbientChanged(drawn));
+    }
 }
