@@ -29,7 +29,7 @@ public sealed class FramePacer
     /// at most this often: those ease in and out over many frames, while every drawn frame costs about
     /// the same however little changed.
     /// </summary>
-    public const double AmbientInterval = 1.0 / 30.0;
+    public const double AmbientInterval = 1.0 / 20.0;
 
     private readonly bool fixedStep;
     private double lastDrawn = double.NegativeInfinity;

@@ -80,9 +80,11 @@ public sealed class SceneRenderer : IDisposable
         }
         var layered = layer.Check.CollectCells(world, camera, isCell);
         var background = camera?.Background ?? DefaultBackground;
+        var steady = layered >= 0 && layer.Check.Steady(letterbox, camera);
         if (layered >= 0 && layer.Check.IsStale(letterbox, camera))
         {
-            layer.Redraw(letterbox, camera, () => PaintStatic(background, camera, layered));
+            if (steady) layer.Redraw(letterbox, camera, () => PaintStatic(background, camera, layered));
+            else layered = -1;
         }
         var fromWidget = UseStillPicture(letterbox, layered, background);
 

@@ -34,9 +34,10 @@ public sealed class FramePacerTests
     }
 
     [Theory]
-    [InlineData("a shine a frame after the last drawing", 1.0 / 60.0, false, false)]
-    [InlineData("a shine two frames after, a little early", 2.0 / 60.0 - 0.002, false, true)]
-    [InlineData("a shine and the window resized", 1.0 / 60.0, true, true)]
+    [InlineData("a shine a frame after the last drawing", FramePacer.ActiveInterval, false, false)]
+    [InlineData("a shine a frame short of the slower beat", FramePacer.AmbientInterval - FramePacer.ActiveInterval, false, false)]
+    [InlineData("a shine on the slower beat, a little early", FramePacer.AmbientInterval - 0.002, false, true)]
+    [InlineData("a shine and the window resized", FramePacer.ActiveInterval, true, true)]
     public void A_picture_whose_only_change_is_a_shine_draws_at_the_slower_rate(string name, double since, bool window, bool draws)
     {
         var pacer = new FramePacer(fixedStep: false);
