@@ -24,6 +24,13 @@ public sealed class FramePacer
     /// <summary>An unchanged picture is drawn again this often anyway, for a window that was covered and shown again.</summary>
     public const double RefreshInterval = 1.0;
 
+    /// <summary>
+    /// A picture whose only change is ambient (a resting piece's shine, the hint ring's pulse) is drawn
+    /// at most this often: those ease in and out over many frames, while every drawn frame costs about
+    /// the same however little changed.
+    /// </summary>
+    public const double AmbientInterval = 1.0 / 20.0;
+
     private readonly bool fixedStep;
     private double lastDrawn = double.NegativeInfinity;
     private WindowActivity drawnActivity;
@@ -55,13 +62,17 @@ public sealed class FramePacer
 
     /// <summary>
     /// Whether to draw this frame: when the picture changed, the window changed (size, full screen),
-    /// it came into or out of use, or the last drawing is <see cref="RefreshInterval"/> old. A minimised
-    /// window shows nothing, so it draws nothing until it is shown again.
+    /// it came into or out of use, or the last drawing is <see cref="RefreshInterval"/> old. A picture
+    /// that changed <paramref name="onlyAmbient"/> waits until the last drawing is <see cref="AmbientInterval"/>
+    /// old (half a frame early counts: frames start on a beat of their own). A minimised window shows
+    /// nothing, so it draws nothing until it is shown again.
     /// </summary>
-    public bool ShouldDraw(double now, bool pictureChanged, bool windowChanged, WindowActivity activity)
+    public bool ShouldDraw(double now, bool pictureChanged, bool windowChanged, WindowActivity activity, bool onlyAmbient = false)
     {
         if (activity.Minimised) return false;
-        return pictureChanged || windowChanged || activity != drawnActivity || now - lastDrawn >= RefreshInterval;
+        if (windowChanged || activity != drawnActivity || now - lastDrawn >= RefreshInterval) return true;
+        if (!pictureChanged) return false;
+        return !onlyAmbient || now - lastDrawn >= AmbientInterval - ActiveInterval * 0.5;
     }
 
     /// <summary>Notes the frame's outcome: drawn at <paramref name="now"/> with this activity, or skipped.</summary>

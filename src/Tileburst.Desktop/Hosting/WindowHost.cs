@@ -151,7 +151,7 @@ public static class WindowHost
             var last = frames >= options.Frames;
             // The last frame is always drawn: a screenshot reads it back.
             var changed = renderer.Prepare(engine, letterbox, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            var draw = last || pacer.ShouldDraw(frameStart, changed, windowChanged, activity);
+            var draw = last || pacer.ShouldDraw(frameStart, changed, windowChanged, activity, changed && renderer.OnlyAmbientChanged);
             var updated = clock.Elapsed.TotalSeconds;
 
             var saved = true;

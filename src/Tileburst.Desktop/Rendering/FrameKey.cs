@@ -36,6 +36,7 @@ public sealed class FrameKey
     private const byte ImageKind = 3;
     private const byte TextKind = 4;
     private const byte ButtonKind = 5;
+    private const int AmbientFlag = 1;
 
     private readonly List<DrawnEntry> entries = new();
     private Letterbox box;
@@ -44,6 +45,9 @@ public sealed class FrameKey
     private bool valid;
 
     public int Count => entries.Count;
+
+    /// <summary>The index among the captured widgets of the opaque one that hides all before it, or -1.</summary>
+    public int Occluder { get; private set; } = -1;
 
     /// <summary>
     /// Collects this frame's drawables into <paramref name="world"/> (sorted into drawing order) and
@@ -68,17 +72,21 @@ public sealed class FrameKey
         entries.Clear();
         box = letterbox;
         window = (windowWidth, windowHeight);
-        camera = mainCamera is null
+        // What lies wholly under an opaque widget over the whole canvas cannot show: neither the world
+        // (nor the camera it is seen through) nor the widgets before it are drawn, so none is keyed.
+        var first = SceneRenderer.OccluderIndex(widgets);
+        Occluder = first;
+        camera = mainCamera is null || first >= 0
             ? default
             : (mainCamera.Owner.Position, mainCamera.ShakeOffset, mainCamera.OrthographicSize, mainCamera.Background, true);
-        for (var i = 0; i < sortedWorld.Count; i++)
+        for (var i = 0; i < sortedWorld.Count && first < 0; i++)
         {
             var r = sortedWorld[i].Renderer;
             var obj = r.Owner;
             entries.Add(new DrawnEntry(SpriteKind, r.Sprite, null, obj.Position, obj.Scale, r.Size, r.Color,
-                Animator.LookOf(obj), 0f, 0f, 0f, r.SortingOrder, 0));
+                Animator.LookOf(obj), 0f, 0f, 0f, r.SortingOrder, r.Ambient ? AmbientFlag : 0));
         }
-        for (var i = 0; i < widgets.Count; i++) entries.Add(Widget(widgets[i], pointer, hasPointer));
+        for (var i = Math.Max(0, first); i < widgets.Count; i++) entries.Add(Widget(widgets[i], pointer, hasPointer));
         valid = true;
     }
 
@@ -104,6 +112,30 @@ public sealed class FrameKey
             if (entries[i] != other.entries[i]) return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// True when this picture differs from <paramref name="drawn"/>'s only in ambient looks: how brightly
+    /// resting sprites shine, and how far an ambient sprite has breathed in place. Nothing moved,
+    /// appeared or answers the player, so the change can wait a little.
+    /// </summary>
+    public bool OnlyAmbientChanged(FrameKey drawn)
+    {
+        if (!valid || !drawn.valid || box != drawn.box || window != drawn.window || camera != drawn.camera) return false;
+        if (entries.Count != drawn.entries.Count) return false;
+        var any = false;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var now = entries[i];
+            var was = drawn.entries[i];
+            if (now == was) continue;
+            if (now.Kind != SpriteKind) return false;
+            var breathes = (now.Flags & AmbientFlag) != 0;
+            var look = now.Look with { Glint = was.Look.Glint, Scale = breathes ? was.Look.Scale : now.Look.Scale };
+            if (now with { Look = look, ObjectScale = breathes ? was.ObjectScale : now.ObjectScale } != was) return false;
+            any = true;
+        }
+        return any;
     }
 
     /// <summary>
@@ -161,6 +193,7 @@ public sealed class FrameKey
         box = other.box;
         window = other.window;
         camera = other.camera;
+        Occluder = other.Occluder;
         valid = other.valid;
     }
 

@@ -59,6 +59,9 @@ public sealed class SceneRenderer : IDisposable
         return !key.SameAs(drawnKey);
     }
 
+    /// <summary>True when the frame <see cref="Prepare"/> collected differs from the one on screen only in ambient looks.</summary>
+    public bool OnlyAmbientChanged => key.OnlyAmbientChanged(drawnKey);
+
     /// <summary>Draws the frame <see cref="Prepare"/> collected; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Letterbox letterbox)
     {
@@ -66,14 +69,22 @@ public sealed class SceneRenderer : IDisposable
         // Bodies to keep are painted into their textures first: that switches render targets, which
         // must not happen in the middle of the window's own drawing.
         bodies.BeginFrame();
+        var occluder = key.Occluder;
         planning = true;
-        for (var i = 0; i < widgets.Count; i++) DrawWidget(widgets[i]);
+        for (var i = Math.Max(0, occluder); i < widgets.Count; i++) DrawWidget(widgets[i]);
         planning = false;
+        if (occluder >= 0)
+        {
+            DrawOccluded(letterbox, occluder);
+            return;
+        }
         var layered = layer.Check.CollectCells(world, camera, isCell);
         var background = camera?.Background ?? DefaultBackground;
+        var steady = layered >= 0 && layer.Check.Steady(letterbox, camera);
         if (layered >= 0 && layer.Check.IsStale(letterbox, camera))
         {
-            layer.Redraw(letterbox, camera, () => PaintStatic(background, camera, layered));
+            if (steady) layer.Redraw(letterbox, camera, () => PaintStatic(background, camera, layered));
+            else layered = -1;
         }
         var fromWidget = UseStillPicture(letterbox, layered, background);
 
@@ -110,6 +121,52 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
+    /// A frame under an opaque widget over the whole canvas: only that widget and what lies above it
+    /// are drawn, since nothing before it can show (the key holds only those too).
+    /// </summary>
+    private void DrawOccluded(Letterbox letterbox, int occluder)
+    {
+        LastDamage = null;
+        frame.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Raylib.ClearBackground(BarColor);
+        Raylib.BeginScissorMode((int)letterbox.OffsetX, (int)letterbox.OffsetY, (int)MathF.Ceiling(letterbox.Width), (int)MathF.Ceiling(letterbox.Height));
+        Raylib.BeginMode2D(new Camera2D(new Vector2(letterbox.OffsetX, letterbox.OffsetY), Vector2.Zero, 0f, letterbox.Scale));
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        for (var i = occluder; i < widgets.Count; i++) DrawWidget(widgets[i]);
+        Raylib.EndBlendMode();
+        Raylib.EndMode2D();
+        Raylib.EndScissorMode();
+        frame.End(whole: true);
+        frame.Present();
+        (drawnKey, key) = (key, drawnKey);
+    }
+
+    /// <summary>
+    /// The last shown widget that hides everything drawn before it: a flat, square-cornered panel,
+    /// fully opaque and covering the whole canvas. -1 when there is none.
+    /// </summary>
+    internal static int OccluderIndex(List<UiElement> widgets)
+    {
+        for (var i = widgets.Count - 1; i >= 0; i--)
+        {
+            if (widgets[i] is UiPanel { Sprite: null, CornerRadius: <= 0f } panel && panel.Color.A * Animator.LookOf(panel.Owner).Alpha >= 1f
+                && CoversCanvas(panel)) return i;
+        }
+        return -1;
+    }
+
+    private static bool CoversCanvas(UiPanel panel)
+    {
+        var look = Animator.LookOf(panel.Owner);
+        var p = panel.Owner.Position;
+        var w = panel.Width * look.Scale.X;
+        var h = panel.Height * look.Scale.Y;
+        var x = p.X + look.Offset.X - w * 0.5f;
+        var y = p.Y + look.Offset.Y - h * 0.5f;
+        return x <= 0f && y <= 0f && x + w >= Canvas.Width && y + h >= Canvas.Height;
+    }
+
+    /// <summary>
     /// A dimmer over a scene that stays as it is (a fade, the pause panel's shade): the scene under it
     /// is drawn once into a picture, and frames then copy that picture and draw only the dimmer and
     /// what lies above it. Returns the first widget to draw over the copied picture, or 0 when the
@@ -142,12 +199,7 @@ public sealed class SceneRenderer : IDisposable
             if (widgets[i] is not UiPanel { Sprite: null, CornerRadius: <= 0f } panel) continue;
             var look = Animator.LookOf(panel.Owner);
             if (look.Alpha * panel.Color.A <= 0.002f) continue;
-            var p = panel.Owner.Position;
-            var w = panel.Width * look.Scale.X;
-            var h = panel.Height * look.Scale.Y;
-            var x = p.X + look.Offset.X - w * 0.5f;
-            var y = p.Y + look.Offset.Y - h * 0.5f;
-            if (x <= 0f && y <= 0f && x + w >= Canvas.Width && y + h >= Canvas.Height) return i;
+            if (CoversCanvas(panel)) return i;
         }
         return -1;
     }
@@ -357,7 +409,13 @@ public sealed class SceneRenderer : IDisposable
     {
         if (radius <= 0f)
         {
-            if (!planning) BoxPainter.Rect(rect, Premultiplied.From(color, alpha));
+            if (planning) return;
+            // An opaque sheet over the whole canvas is a backdrop of its own, lit like the scene's.
+            if (color.A * alpha >= 1f && rect.X <= 0f && rect.Y <= 0f && rect.X + rect.Width >= Canvas.Width && rect.Y + rect.Height >= Canvas.Height)
+            {
+                DrawBackground(color);
+            }
+            else BoxPainter.Rect(rect, Premultiplied.From(color, alpha));
             return;
         }
         if (color.A * alpha < 0.85f)

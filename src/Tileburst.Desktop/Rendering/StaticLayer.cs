@@ -18,6 +18,9 @@ public readonly record struct CellLook(Sprite Sprite, Vector3 Position, Vector2 
 public sealed class StillLayerCheck
 {
     private readonly List<CellLook> drawn = new();
+    private readonly List<CellLook> lastFrame = new();
+    private Letterbox lastBox;
+    private (Vector3 Position, Vector2 Shake, float Size, EngineColor Background, bool HasCamera) lastCamera;
     private bool valid;
     private Letterbox drawnBox;
     private (Vector3 Position, Vector2 Shake, float Size, EngineColor Background, bool HasCamera) drawnCamera;
@@ -57,6 +60,23 @@ public sealed class StillLayerCheck
             if (Cells[i] != drawn[i]) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// True when this frame's <see cref="Cells"/>, letterbox and camera are those of the frame before
+    /// (the last one asked about), which this frame's become. A layer drawn for cells still changing
+    /// would be drawn again next frame: such frames draw the cells straight into the picture instead.
+    /// </summary>
+    public bool Steady(Letterbox box, Camera? camera)
+    {
+        var key = CameraKey(camera);
+        var steady = box == lastBox && key == lastCamera && Cells.Count == lastFrame.Count;
+        for (var i = 0; steady && i < Cells.Count; i++) steady = Cells[i] == lastFrame[i];
+        lastFrame.Clear();
+        lastFrame.AddRange(Cells);
+        lastBox = box;
+        lastCamera = key;
+        return steady;
     }
 
     /// <summary>Notes that the layer now shows this letterbox, camera and <see cref="Cells"/>.</summary>

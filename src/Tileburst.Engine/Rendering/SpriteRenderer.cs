@@ -13,4 +13,10 @@ public sealed class SpriteRenderer : Component
 
     /// <summary>Size in world units before the object's scale.</summary>
     public Vector2 Size { get; set; } = Vector2.One;
+
+    /// <summary>
+    /// The sprite only breathes where it stands (a slow pulse of its scale): nothing the player waits
+    /// on, so a window may show those changes at a lower rate.
+    /// </summary>
+    public bool Ambient { get; set; }
 }

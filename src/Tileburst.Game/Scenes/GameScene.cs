@@ -7,6 +7,9 @@ namespace Tileburst.Game;
 /// <summary>The game scene as an editor would author it: camera, board, finder, managers and the panels.</summary>
 public static class GameScene
 {
+    /// <summary>The pause panel's sheet over the board: a shade darker than the scene's own backdrop, and opaque.</summary>
+    private static readonly Color PauseBackdrop = new(0.07f, 0.08f, 0.14f);
+
     /// <summary>The scene's own level, used when the stored level does not exist.</summary>
     private static Level FallbackLevel() => new()
     {
@@ -179,8 +182,9 @@ public static class GameScene
             goalGameParent = goalGameParent,
         });
 
-        // The pause panel with the two switches, over everything but the error panel.
-        var pausePanel = Panel(scene, null, "Pause Panel", 270, 432, 540, 864, new Color(0.02f, 0.03f, 0.08f, 0.8f), 0);
+        // The pause panel with the two switches, over everything but the error panel. Its backdrop is
+        // opaque: a paused timed level is not a board to study at leisure, so the board is hidden.
+        var pausePanel = Panel(scene, null, "Pause Panel", 270, 432, 540, 864, PauseBackdrop, 0);
         Panel(scene, pausePanel, "Pause Box", 270, 432, 400, 480, PanelColor, 28);
         Text(scene, pausePanel, "Paused Title", 270, 258, "Paused", 46, Accent, 360);
         var sound = IconButton(scene, pausePanel, "Sound Switch", 200, 352, 84, Art.SoundOn, pauseManager.SoundButton);

@@ -68,7 +68,7 @@ public static class PieceTemplates
 
     public static readonly Template HintMarker = new("Hint", obj =>
     {
-        obj.Add(new SpriteRenderer { Sprite = Art.HintEffect, SortingOrder = EffectOrder + 1, Size = new Vector2(1.25f, 1.25f) });
+        obj.Add(new SpriteRenderer { Sprite = Art.HintEffect, SortingOrder = EffectOrder + 1, Size = new Vector2(1.25f, 1.25f), Ambient = true });
         obj.Add(new PulseEffect());
     });
 

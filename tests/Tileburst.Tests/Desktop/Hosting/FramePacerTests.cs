@@ -33,6 +33,20 @@ public sealed class FramePacerTests
     }
 
     [Theory]
+    [InlineData("a shine a frame after the last drawing", FramePacer.ActiveInterval, false, false)]
+    [InlineData("a shine a frame short of the slower beat", FramePacer.AmbientInterval - FramePacer.ActiveInterval, false, false)]
+    [InlineData("a shine on the slower beat, a little early", FramePacer.AmbientInterval - 0.002, false, true)]
+    [InlineData("a shine and the window resized", FramePacer.ActiveInterval, true, true)]
+    public void A_picture_whose_only_change_is_a_shine_draws_at_the_slower_rate(string name, double since, bool window, bool draws)
+    {
+        var pacer = new FramePacer(fixedStep: false);
+        pacer.Record(true, 10.0, WindowActivity.InUse);
+
+        Assert.True(draws == pacer.ShouldDraw(10.0 + since, true, window, WindowActivity.InUse, onlyAmbient: true), name);
+        Assert.True(pacer.ShouldDraw(10.0 + since, true, window, WindowActivity.InUse, onlyAmbient: false), "any other change draws at once");
+    }
+
+    [Theory]
     // elapsed, in background, fixed step, ticks, game seconds
     [InlineData(1.0 / 60.0, false, false, 1, 1.0 / 60.0)]
     [InlineData(0.5, false, false, 1, 0.1)] // a stall is cut

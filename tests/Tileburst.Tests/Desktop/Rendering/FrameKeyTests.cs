@@ -132,10 +132,9 @@ public sealed class FrameKeyTests
     [MemberData(nameof(DrawnProperties))]
     public void Every_drawn_setting_of_a_widget_a_sprite_or_the_camera_is_in_the_key(string typeName, string propertyName)
     {
-        // The level screen with its pause panel open shows every kind of widget over the board.
-        using var game = GameHarness.Quiet(GameHarness.MakeLevel(5, 5));
-        game.Host.Click(game.Find("Pause Button"));
-        game.Host.Seconds(1);
+        // The level screen with its pause panel open shows every kind of widget; its backdrop is made
+        // see-through so that the board and the camera show too.
+        using var game = Paused("see-through");
         var keys = new Keys(game.Engine);
         var before = keys.Capture();
         object target = typeName switch
@@ -257,5 +256,145 @@ public sealed class FrameKeyTests
         var now = keys.Capture();
         Assert.False(now.SameAs(before));
         Assert.Null(now.Damage(before));
+    }
+
+    /// <summary>The level paused with its panel shown, the backdrop made as <paramref name="backdrop"/> says.</summary>
+    private static GameHarness Paused(string backdrop)
+    {
+        var game = GameHarness.Quiet(GameHarness.MakeLevel(7, 7));
+        game.Host.Click(game.Find("Pause Button"));
+        game.Host.Seconds(1);
+        var sheet = game.Find("Pause Panel").GetComponent<UiPanel>()!;
+        switch (backdrop)
+        {
+            case "see-through": sheet.Color = sheet.Color with { A = 0.99f }; break;
+            case "a pixel narrower": sheet.Width -= 1f; break;
+            case "moved a pixel aside": sheet.Owner.Position += new Vector3(1f, 0f, 0f); break;
+            case "rounded": sheet.CornerRadius = 4f; break;
+        }
+        return game;
+    }
+
+    [Theory]
+    [InlineData("opaque", false)]
+    [InlineData("see-through", true)]
+    [InlineData("a pixel narrower", true)]
+    [InlineData("moved a pixel aside", true)]
+    [InlineData("rounded", true)]
+    public void Pieces_shining_under_the_pause_panel_change_the_key_only_when_its_backdrop_lets_them_show(string backdrop, bool shows)
+    {
+        using var game = Paused(backdrop);
+        var keys = new Keys(game.Engine);
+        var before = keys.Capture();
+        var shone = false;
+        var changed = false;
+        for (var i = 0; i < 600; i++)
+        {
+            game.Host.Frame();
+            changed |= !keys.Capture().SameAs(before);
+            shone |= keys.World.Any(s => Animator.LookOf(s.Renderer.Owner).Glint > 0f);
+        }
+
+        Assert.True(shone, "no piece shone under the pause panel");
+        Assert.Equal(shows, changed);
+    }
+
+    public static TheoryData<string, bool> PausedChanges => new()
+    {
+        { "Resume Button", true },
+        { "Paused Title", true },
+        { "Music Switch", true },
+        { "the pointer over Resume", true },
+        { "Score", false },
+        { "Pause Button", false },
+        { "a piece", false },
+        { "the camera", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(PausedChanges))]
+    public void Under_the_opaque_pause_panel_only_what_lies_above_its_backdrop_is_keyed(string change, bool keyed)
+    {
+        using var game = Paused("opaque");
+        var keys = new Keys(game.Engine);
+        var before = keys.Capture();
+
+        switch (change)
+        {
+            case "the pointer over Resume":
+                var resume = game.Find("Resume Button").Position;
+                game.Engine.Input.SetCanvasPosition(new Vector2(resume.X, resume.Y));
+                game.Host.Frame();
+                break;
+            case "a piece": game.Piece(3, 3).Owner.Position += new Vector3(0.3f, 0f, 0f); break;
+            case "the camera": game.Engine.MainCamera!.ShakeOffset = new Vector2(0.05f, 0f); break;
+            default:
+                var widget = game.Find(change).GetComponent<UiElement>()!;
+                widget.Color = new EngineColor(0.3f, 0.9f, 0.2f);
+                break;
+        }
+
+        Assert.Equal(keyed, !keys.Capture().SameAs(before));
+    }
+
+    public static TheoryData<string, bool> WithAShine => new()
+    {
+        { "nothing more", true },
+        { "a piece moved", false },
+        { "a piece faded", false },
+        { "a piece scaled", false },
+        { "the pointer over the pause button", false },
+        { "the score", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(WithAShine))]
+    public void Only_a_shine_on_a_resting_piece_counts_as_a_shine_alone(string change, bool onlyShines)
+    {
+        using var game = GameHarness.Quiet(GameHarness.MakeLevel(7, 7));
+        var keys = new Keys(game.Engine);
+        var drawn = keys.Capture();
+        Assert.False(drawn.OnlyAmbientChanged(keys.Capture()), "an unchanged picture has no shine to wait for");
+        Assert.True(game.Host.RunUntil(() => !keys.Capture().SameAs(drawn), 1200), "no piece shone");
+        Assert.Contains(keys.World, s => Animator.LookOf(s.Renderer.Owner).Glint > 0f);
+
+        switch (change)
+        {
+            case "a piece moved": game.Piece(1, 1).Owner.Position += new Vector3(0.02f, 0f, 0f); break;
+            case "a piece scaled": game.Piece(1, 1).Owner.Scale = new Vector2(1.1f, 1.1f); break;
+            case "a piece faded": game.Piece(1, 1).Owner.GetComponent<SpriteRenderer>()!.Color = new EngineColor(1f, 1f, 1f, 0.5f); break;
+            case "the pointer over the pause button":
+                var pause = game.Find("Pause Button").Position;
+                game.Engine.Input.SetCanvasPosition(new Vector2(pause.X, pause.Y));
+                game.Host.Frame();
+                break;
+            case "the score": game.Find("Score").GetComponent<UiText>()!.Text = "10"; break;
+        }
+
+        Assert.Equal(onlyShines, keys.Capture().OnlyAmbientChanged(drawn));
+    }
+
+    [Fact]
+    public void The_hint_ring_breathing_in_place_is_ambient_and_its_coming_is_not()
+    {
+        using var game = GameHarness.Quiet(GameHarness.MakeLevel(7, 7));
+        // One move on the board (the top row's G swapped right), for the hint to show.
+        game.Paint("RRGRBYB");
+        var keys = new Keys(game.Engine);
+        // The key of the last frame before the ring came.
+        var before = keys.Capture();
+        Assert.True(game.Host.RunUntil(() =>
+        {
+            var shows = game.Engine.FindObject("Hint") is not null;
+            if (!shows) before = keys.Capture();
+            return shows;
+        }, 1200), "no hint came");
+        Assert.False(keys.Capture().OnlyAmbientChanged(before), "the ring's coming must show at once");
+
+        var drawn = keys.Capture();
+        game.Host.Frames(3);
+        var now = keys.Capture();
+        Assert.False(now.SameAs(drawn), "the ring did not breathe");
+        Assert.True(now.OnlyAmbientChanged(drawn));
     }
 }

@@ -26,6 +26,10 @@ public sealed class StillLayerTests
 
         public Letterbox Box { get; set; } = Window;
         public int Redraws { get; private set; }
+
+        /// <summary>Frames whose layer was stale while the cells were still changing: they draw the cells straight in.</summary>
+        public int Inline { get; private set; }
+
         public int LastCellCount { get; private set; }
 
         private void Frame(GameEngine engine)
@@ -35,7 +39,14 @@ public sealed class StillLayerTests
             SceneRenderer.CollectDrawables(engine, world, widgets);
             world.Sort(WorldSprite.Order);
             LastCellCount = check.CollectCells(world, engine.MainCamera, r => r.Sprite == GameArt.CellBackground);
-            if (LastCellCount < 0 || !check.IsStale(Box, engine.MainCamera)) return;
+            if (LastCellCount < 0) return;
+            var steady = check.Steady(Box, engine.MainCamera);
+            if (!check.IsStale(Box, engine.MainCamera)) return;
+            if (!steady)
+            {
+                Inline++;
+                return;
+            }
             check.Remember(Box, engine.MainCamera);
             Redraws++;
         }
@@ -46,7 +57,7 @@ public sealed class StillLayerTests
     {
         using var game = Quiet(MakeLevel(5, 5, "RBGYP"));
         var watch = new Watch(game.Engine);
-        game.Host.Frame();
+        game.Host.Frames(2);
         Assert.Equal((1, 25), (watch.Redraws, watch.LastCellCount));
 
         game.Paint(".....", ".....", ".....", "OO.O.", "..O..");
@@ -112,8 +123,11 @@ public sealed class StillLayerTests
         game.Host.Frame();
         game.Swipe(2, 0, 0, 1);
         game.Host.Seconds(1);
+        // Every shaking frame draws the cells straight into the picture, with the pieces; the layer
+        // waits until they hold still.
         var afterShake = watch.Redraws;
-        Assert.True(afterShake > 5, $"the layer was drawn {afterShake} times during the shake");
+        Assert.True(watch.Inline > 5, $"only {watch.Inline} frames drew the shaking cells straight in");
+        Assert.True(afterShake <= 3, $"the layer was drawn {afterShake} times during the shake");
         Assert.Equal(Vector2.Zero, game.Engine.MainCamera!.ShakeOffset);
 
         game.Settle();
