@@ -140,15 +140,16 @@ public sealed class FrameKey
 
     /// <summary>
     /// The part of the window (whole pixels: x, y, width, height) that differs between the picture of
-    /// <paramref name="drawn"/> and this one, when only world sprites changed: the union of where each
-    /// changed sprite was and is, widened by the board tray's margin around a cell. Null when anything
-    /// else changed (a widget, the window, the camera, the number of things drawn), or when the change
+    /// <paramref name="drawn"/> and this one: the union of where each changed sprite or widget was and
+    /// is, each widened by all it draws around itself (a cell's tray, a body's shadow and lip, a text's
+    /// overhang and shadow). Null when the window, the camera, the sheet that hides what is under it or
+    /// the number of things drawn changed, when a changed thing cannot be bounded, or when the change
     /// covers most of the canvas: the frame is then drawn whole.
     /// </summary>
     public (int X, int Y, int Width, int Height)? Damage(FrameKey drawn)
     {
-        if (!valid || !drawn.valid || box != drawn.box || window != drawn.window || camera != drawn.camera || !camera.HasCamera) return null;
-        if (entries.Count != drawn.entries.Count) return null;
+        if (!valid || !drawn.valid || box != drawn.box || window != drawn.window || camera != drawn.camera) return null;
+        if (entries.Count != drawn.entries.Count || Occluder != drawn.Occluder) return null;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         for (var i = 0; i < entries.Count; i++)
@@ -156,9 +157,7 @@ public sealed class FrameKey
             var now = entries[i];
             var was = drawn.entries[i];
             if (now == was) continue;
-            if (now.Kind != SpriteKind || was.Kind != SpriteKind) return null;
-            Grow(now, ref min, ref max);
-            Grow(was, ref min, ref max);
+            if (!Grow(now, ref min, ref max) || !Grow(was, ref min, ref max)) return null;
         }
         if (min.X > max.X) return null;
         var x0 = Math.Max((int)MathF.Floor(box.OffsetX + min.X * box.Scale) - 2, (int)box.OffsetX);
@@ -170,8 +169,54 @@ public sealed class FrameKey
         return (x0, y0, x1 - x0, y1 - y0);
     }
 
+    private bool Grow(DrawnEntry e, ref Vector2 min, ref Vector2 max)
+    {
+        if (e.Kind == SpriteKind)
+        {
+            if (!camera.HasCamera) return false;
+            GrowSprite(e, ref min, ref max);
+            return true;
+        }
+        return GrowWidget(e, ref min, ref max);
+    }
+
+    /// <summary>
+    /// Widens the box by where a widget entry draws on the canvas: its rectangle, the body kept around
+    /// it (shadows and lips stay inside the body cache's margin, or the cache would cut them off), and
+    /// its text, which may reach beyond the rectangle. False for text of more than one line.
+    /// </summary>
+    private static bool GrowWidget(DrawnEntry e, ref Vector2 min, ref Vector2 max)
+    {
+        var scale = Vector2.Abs(e.Look.Scale);
+        var half = Vector2.Abs(e.Size) * scale * 0.5f;
+        var centre = new Vector2(e.Position.X + e.Look.Offset.X, e.Position.Y + e.Look.Offset.Y);
+        var pad = e.Kind == TextKind ? 0f : BodyCache.Margin + 2f;
+        min = Vector2.Min(min, centre - half - new Vector2(pad));
+        max = Vector2.Max(max, centre + half + new Vector2(pad));
+        if (string.IsNullOrEmpty(e.Text)) return true;
+        if (e.Text.Contains('\n') || e.Text.Contains('\r')) return false;
+        var size = e.FontSize * scale.Y;
+        // Every glyph of the font is narrower than it is tall, so a character takes at most the size
+        // and the letter spacing (a tenth of the size at most); a character of two UTF-16 units counts
+        // twice, which only widens the box.
+        var width = e.Text.Length * size * 1.1f;
+        var align = e.Kind == TextKind ? (TextAlignment)e.Order : TextAlignment.Center;
+        var left = align switch
+        {
+            TextAlignment.Left => centre.X - half.X,
+            TextAlignment.Right => centre.X + half.X - width,
+            _ => centre.X - width * 0.5f,
+        };
+        // A held button's label sinks by most of its lip; a light text casts a shadow below itself.
+        var sink = e.Kind == ButtonKind ? 6f : 0f;
+        var edge = 2f + Math.Max(1f, size * 0.07f);
+        min = Vector2.Min(min, new Vector2(left - 2f, centre.Y - size * 0.5f - 2f));
+        max = Vector2.Max(max, new Vector2(left + width + 2f, centre.Y + size * 0.5f + sink + edge));
+        return true;
+    }
+
     /// <summary>Widens the box by where a sprite entry draws on the canvas: itself, its glint, and the tray under a cell.</summary>
-    private void Grow(DrawnEntry e, ref Vector2 min, ref Vector2 max)
+    private void GrowSprite(DrawnEntry e, ref Vector2 min, ref Vector2 max)
     {
         var ppu = Canvas.Height / (2f * camera.Size);
         var at = new Vector2(e.Position.X + e.Look.Offset.X, e.Position.Y + e.Look.Offset.Y) + camera.Shake;
