@@ -148,26 +148,98 @@ public sealed class FrameKey
     /// </summary>
     public (int X, int Y, int Width, int Height)? Damage(FrameKey drawn)
     {
-        if (!valid || !drawn.valid || box != drawn.box || window != drawn.window || camera != drawn.camera) return null;
-        if (entries.Count != drawn.entries.Count || Occluder != drawn.Occluder) return null;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
+        if (!Damage(drawn, scratch)) return null;
+        var (x0, y0, x1, y1) = (int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
+        foreach (var (x, y, w, h) in scratch)
+        {
+            (x0, y0, x1, y1) = (Math.Min(x0, x), Math.Min(y0, y), Math.Max(x1, x + w), Math.Max(y1, y + h));
+        }
+        return (x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="areas"/> with a few parts of the window (whole pixels) that together hold
+    /// every pixel that differs between <paramref name="drawn"/>'s picture and this one, as
+    /// <see cref="Damage(FrameKey)"/> bounds them: all changed sprites in one part, each changed widget
+    /// in one, then parts merged while that costs no more pixels, or while there are too many. False
+    /// when the frame is to be drawn whole. Parts may overlap; repainting a pixel twice does no harm.
+    /// </summary>
+    public bool Damage(FrameKey drawn, List<(int X, int Y, int Width, int Height)> areas)
+    {
+        areas.Clear();
+        if (!valid || !drawn.valid || box != drawn.box || window != drawn.window || camera != drawn.camera) return false;
+        if (entries.Count != drawn.entries.Count || Occluder != drawn.Occluder) return false;
+        parts.Clear();
+        var spriteMin = new Vector2(float.MaxValue);
+        var spriteMax = new Vector2(float.MinValue);
         for (var i = 0; i < entries.Count; i++)
         {
             var now = entries[i];
             var was = drawn.entries[i];
             if (now == was) continue;
-            if (!Grow(now, ref min, ref max) || !Grow(was, ref min, ref max)) return null;
+            if (now.Kind == SpriteKind && was.Kind == SpriteKind)
+            {
+                if (!camera.HasCamera) return false;
+                GrowSprite(now, ref spriteMin, ref spriteMax);
+                GrowSprite(was, ref spriteMin, ref spriteMax);
+                continue;
+            }
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            if (!Grow(now, ref min, ref max) || !Grow(was, ref min, ref max)) return false;
+            parts.Add((min, max));
         }
-        if (min.X > max.X) return null;
-        var x0 = Math.Max((int)MathF.Floor(box.OffsetX + min.X * box.Scale) - 2, (int)box.OffsetX);
-        var y0 = Math.Max((int)MathF.Floor(box.OffsetY + min.Y * box.Scale) - 2, (int)box.OffsetY);
-        var x1 = Math.Min((int)MathF.Ceiling(box.OffsetX + max.X * box.Scale) + 2, (int)MathF.Ceiling(box.OffsetX + box.Width));
-        var y1 = Math.Min((int)MathF.Ceiling(box.OffsetY + max.Y * box.Scale) + 2, (int)MathF.Ceiling(box.OffsetY + box.Height));
-        if (x1 <= x0 || y1 <= y0) return (x0, y0, 0, 0);
-        if ((x1 - x0) * (float)(y1 - y0) > 0.5f * box.Width * box.Height) return null;
-        return (x0, y0, x1 - x0, y1 - y0);
+        if (spriteMin.X <= spriteMax.X) parts.Add((spriteMin, spriteMax));
+        if (parts.Count == 0) return false;
+        Merge(parts);
+        var total = 0f;
+        foreach (var (min, max) in parts)
+        {
+            var x0 = Math.Max((int)MathF.Floor(box.OffsetX + min.X * box.Scale) - 2, (int)box.OffsetX);
+            var y0 = Math.Max((int)MathF.Floor(box.OffsetY + min.Y * box.Scale) - 2, (int)box.OffsetY);
+            var x1 = Math.Min((int)MathF.Ceiling(box.OffsetX + max.X * box.Scale) + 2, (int)MathF.Ceiling(box.OffsetX + box.Width));
+            var y1 = Math.Min((int)MathF.Ceiling(box.OffsetY + max.Y * box.Scale) + 2, (int)MathF.Ceiling(box.OffsetY + box.Height));
+            if (x1 <= x0 || y1 <= y0) continue;
+            areas.Add((x0, y0, x1 - x0, y1 - y0));
+            total += (x1 - x0) * (float)(y1 - y0);
+        }
+        if (areas.Count == 0) areas.Add(((int)box.OffsetX, (int)box.OffsetY, 0, 0));
+        if (total > 0.5f * box.Width * box.Height)
+        {
+            areas.Clear();
+            return false;
+        }
+        return true;
     }
+
+    /// <summary>The most parts a frame is repainted in: each costs a pass over everything drawn.</summary>
+    private const int MostParts = 3;
+
+    private readonly List<(Vector2 Min, Vector2 Max)> parts = new();
+    private readonly List<(int X, int Y, int Width, int Height)> scratch = new();
+
+    /// <summary>Joins the two parts whose joining adds the fewest pixels, while that adds none or there are too many.</summary>
+    private static void Merge(List<(Vector2 Min, Vector2 Max)> parts)
+    {
+        while (parts.Count > 1)
+        {
+            var (best, bi, bj) = (float.MaxValue, 0, 0);
+            for (var i = 0; i < parts.Count; i++)
+            {
+                for (var j = i + 1; j < parts.Count; j++)
+                {
+                    var cost = Area(Vector2.Min(parts[i].Min, parts[j].Min), Vector2.Max(parts[i].Max, parts[j].Max))
+                        - Area(parts[i].Min, parts[i].Max) - Area(parts[j].Min, parts[j].Max);
+                    if (cost < best) (best, bi, bj) = (cost, i, j);
+                }
+            }
+            if (best > 0f && parts.Count <= MostParts) return;
+            parts[bi] = (Vector2.Min(parts[bi].Min, parts[bj].Min), Vector2.Max(parts[bi].Max, parts[bj].Max));
+            parts.RemoveAt(bj);
+        }
+    }
+
+    private static float Area(Vector2 min, Vector2 max) => Math.Max(0f, max.X - min.X) * Math.Max(0f, max.Y - min.Y);
 
     private bool Grow(DrawnEntry e, ref Vector2 min, ref Vector2 max)
     {

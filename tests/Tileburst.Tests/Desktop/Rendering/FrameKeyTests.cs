@@ -309,17 +309,41 @@ public sealed class FrameKeyTests
         act(game, widget);
         var now = keys.Capture(box, width, height);
         Assert.False(now.SameAs(drawn));
-        var area = now.Damage(drawn);
+        var areas = new List<(int X, int Y, int Width, int Height)>();
 
-        Assert.NotNull(area);
+        Assert.True(now.Damage(drawn, areas));
         var isNow = Drawn(widget, beyond);
         foreach (var (min, max) in new[] { was, isNow })
         {
             var windowMin = box.CanvasToWindow(Vector2.Max(min, Vector2.Zero));
             var windowMax = box.CanvasToWindow(Vector2.Min(max, new Vector2(Canvas.Width, Canvas.Height)));
-            Assert.True(Covers(area.Value, windowMin, windowMax), $"{area} misses {windowMin}-{windowMax}");
+            Assert.True(areas.Any(a => Covers(a, windowMin, windowMax)), $"{string.Join(", ", areas)} miss {windowMin}-{windowMax}");
         }
-        Assert.True(area.Value.Width * area.Value.Height < box.Width * box.Height / 4f, $"{area} is most of the window");
+        Assert.True(areas.Sum(a => a.Width * a.Height) < box.Width * box.Height / 4f, $"{string.Join(", ", areas)} are most of the window");
+    }
+
+    [Fact]
+    public void A_new_score_and_a_falling_piece_far_apart_repaint_two_small_parts_not_the_window_between()
+    {
+        using var game = GameHarness.Quiet(GameHarness.MakeLevel(7, 7));
+        var keys = new Keys(game.Engine);
+        var drawn = keys.Capture();
+        var score = game.Find("Score").GetComponent<UiText>()!;
+        score.Text = "1234";
+        var piece = game.Piece(3, 0).Owner;
+        piece.Position += new Vector3(0f, 0.4f, 0f);
+        var now = keys.Capture();
+        var areas = new List<(int X, int Y, int Width, int Height)>();
+
+        Assert.True(now.Damage(drawn, areas));
+        var (textMin, textMax) = Drawn(score, Vector4.Zero);
+        Assert.Contains(areas, a => Covers(a, Window.CanvasToWindow(textMin), Window.CanvasToWindow(textMax)));
+        var (pieceMin, _) = WindowArea(game.Engine, new Vector2(3f, 0f), Window);
+        var (_, pieceMax) = WindowArea(game.Engine, new Vector2(3f, 0.4f), Window);
+        Assert.Contains(areas, a => Covers(a, pieceMin, pieceMax));
+        // Nothing between the score and the bottom row is repainted.
+        var between = Window.CanvasToWindow(new Vector2(score.Owner.Position.X, (textMax.Y + (pieceMin.Y - Window.OffsetY) / Window.Scale) * 0.5f));
+        Assert.DoesNotContain(areas, a => Covers(a, between, between));
     }
 
     /// <summary>The level paused with its panel shown, the backdrop made as <paramref name="backdrop"/> says.</summary>
