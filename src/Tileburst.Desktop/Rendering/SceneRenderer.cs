@@ -224,10 +224,10 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Widget bodies painted into kept textures since start, and how many are kept now.</summary>
     public (int Painted, int Kept) Bodies => (bodies.Painted, bodies.Count);
 
-    /// <summary>The window area the last frame repainted, or null when it drew the whole window.</summary>
+    /// <summary>The bounds of the window parts the last frame repainted, or null when it drew the whole window.</summary>
     public (int X, int Y, int Width, int Height)? LastDamage { get; private set; }
 
-    /// <summary>Frames that repainted only the part of the window where sprites changed.</summary>
+    /// <summary>Frames that repainted only the parts of the window where sprites or widgets changed.</summary>
     public int PartFrames { get; private set; }
 
     /// <summary>Times the scene under a dimmer was drawn into its still picture since start.</summary>
