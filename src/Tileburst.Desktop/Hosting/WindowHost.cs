@@ -189,7 +189,7 @@ public static class WindowHost
         {
             options.Output.WriteLine(stats.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer.StaticRedraws));
             options.Output.WriteLine(FrameStats.DrawnLine(pacer.Drawn, pacer.Skipped));
-            options.Output.WriteLine($"Widget bodies painted into kept pictures: {renderer.Bodies.Painted}, kept at exit: {renderer.Bodies.Kept}; the scene under a dimmer was drawn into a still picture {renderer.StillPictures} times; {renderer.PartFrames} frames repainted only where sprites changed.");
+            options.Output.WriteLine($"Widget bodies painted into kept pictures: {renderer.Bodies.Painted}, kept at exit: {renderer.Bodies.Kept}; the scene under a dimmer was drawn into a still picture {renderer.StillPictures} times; {renderer.PartFrames} frames repainted only where sprites or widgets changed.");
         }
         return code;
     }

@@ -140,38 +140,155 @@ public sealed class FrameKey
 
     /// <summary>
     /// The part of the window (whole pixels: x, y, width, height) that differs between the picture of
-    /// <paramref name="drawn"/> and this one, when only world sprites changed: the union of where each
-    /// changed sprite was and is, widened by the board tray's margin around a cell. Null when anything
-    /// else changed (a widget, the window, the camera, the number of things drawn), or when the change
+    /// <paramref name="drawn"/> and this one: the union of where each changed sprite or widget was and
+    /// is, each widened by all it draws around itself (a cell's tray, a body's shadow and lip, a text's
+    /// overhang and shadow). Null when the window, the camera, the sheet that hides what is under it or
+    /// the number of things drawn changed, when a changed thing cannot be bounded, or when the change
     /// covers most of the canvas: the frame is then drawn whole.
     /// </summary>
     public (int X, int Y, int Width, int Height)? Damage(FrameKey drawn)
     {
-        if (!valid || !drawn.valid || box != drawn.box || window != drawn.window || camera != drawn.camera || !camera.HasCamera) return null;
-        if (entries.Count != drawn.entries.Count) return null;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
+        if (!Damage(drawn, scratch)) return null;
+        var (x0, y0, x1, y1) = (int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
+        foreach (var (x, y, w, h) in scratch)
+        {
+            (x0, y0, x1, y1) = (Math.Min(x0, x), Math.Min(y0, y), Math.Max(x1, x + w), Math.Max(y1, y + h));
+        }
+        return (x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="areas"/> with a few parts of the window (whole pixels) that together hold
+    /// every pixel that differs between <paramref name="drawn"/>'s picture and this one, as
+    /// <see cref="Damage(FrameKey)"/> bounds them: all changed sprites in one part, each changed widget
+    /// in one, then parts merged while that costs no more pixels, or while there are too many. False
+    /// when the frame is to be drawn whole. Parts may overlap; repainting a pixel twice does no harm.
+    /// </summary>
+    public bool Damage(FrameKey drawn, List<(int X, int Y, int Width, int Height)> areas)
+    {
+        areas.Clear();
+        if (!valid || !drawn.valid || box != drawn.box || window != drawn.window || camera != drawn.camera) return false;
+        if (entries.Count != drawn.entries.Count || Occluder != drawn.Occluder) return false;
+        parts.Clear();
+        var spriteMin = new Vector2(float.MaxValue);
+        var spriteMax = new Vector2(float.MinValue);
         for (var i = 0; i < entries.Count; i++)
         {
             var now = entries[i];
             var was = drawn.entries[i];
             if (now == was) continue;
-            if (now.Kind != SpriteKind || was.Kind != SpriteKind) return null;
-            Grow(now, ref min, ref max);
-            Grow(was, ref min, ref max);
+            if (now.Kind == SpriteKind && was.Kind == SpriteKind)
+            {
+                if (!camera.HasCamera) return false;
+                GrowSprite(now, ref spriteMin, ref spriteMax);
+                GrowSprite(was, ref spriteMin, ref spriteMax);
+                continue;
+            }
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            if (!Grow(now, ref min, ref max) || !Grow(was, ref min, ref max)) return false;
+            parts.Add((min, max));
         }
-        if (min.X > max.X) return null;
-        var x0 = Math.Max((int)MathF.Floor(box.OffsetX + min.X * box.Scale) - 2, (int)box.OffsetX);
-        var y0 = Math.Max((int)MathF.Floor(box.OffsetY + min.Y * box.Scale) - 2, (int)box.OffsetY);
-        var x1 = Math.Min((int)MathF.Ceiling(box.OffsetX + max.X * box.Scale) + 2, (int)MathF.Ceiling(box.OffsetX + box.Width));
-        var y1 = Math.Min((int)MathF.Ceiling(box.OffsetY + max.Y * box.Scale) + 2, (int)MathF.Ceiling(box.OffsetY + box.Height));
-        if (x1 <= x0 || y1 <= y0) return (x0, y0, 0, 0);
-        if ((x1 - x0) * (float)(y1 - y0) > 0.5f * box.Width * box.Height) return null;
-        return (x0, y0, x1 - x0, y1 - y0);
+        if (spriteMin.X <= spriteMax.X) parts.Add((spriteMin, spriteMax));
+        if (parts.Count == 0) return false;
+        Merge(parts);
+        var total = 0f;
+        foreach (var (min, max) in parts)
+        {
+            var x0 = Math.Max((int)MathF.Floor(box.OffsetX + min.X * box.Scale) - 2, (int)box.OffsetX);
+            var y0 = Math.Max((int)MathF.Floor(box.OffsetY + min.Y * box.Scale) - 2, (int)box.OffsetY);
+            var x1 = Math.Min((int)MathF.Ceiling(box.OffsetX + max.X * box.Scale) + 2, (int)MathF.Ceiling(box.OffsetX + box.Width));
+            var y1 = Math.Min((int)MathF.Ceiling(box.OffsetY + max.Y * box.Scale) + 2, (int)MathF.Ceiling(box.OffsetY + box.Height));
+            if (x1 <= x0 || y1 <= y0) continue;
+            areas.Add((x0, y0, x1 - x0, y1 - y0));
+            total += (x1 - x0) * (float)(y1 - y0);
+        }
+        if (areas.Count == 0) areas.Add(((int)box.OffsetX, (int)box.OffsetY, 0, 0));
+        if (total > 0.5f * box.Width * box.Height)
+        {
+            areas.Clear();
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>The most parts a frame is repainted in: each costs a pass over everything drawn.</summary>
+    private const int MostParts = 3;
+
+    private readonly List<(Vector2 Min, Vector2 Max)> parts = new();
+    private readonly List<(int X, int Y, int Width, int Height)> scratch = new();
+
+    /// <summary>Joins the two parts whose joining adds the fewest pixels, while that adds none or there are too many.</summary>
+    private static void Merge(List<(Vector2 Min, Vector2 Max)> parts)
+    {
+        while (parts.Count > 1)
+        {
+            var (best, bi, bj) = (float.MaxValue, 0, 0);
+            for (var i = 0; i < parts.Count; i++)
+            {
+                for (var j = i + 1; j < parts.Count; j++)
+                {
+                    var cost = Area(Vector2.Min(parts[i].Min, parts[j].Min), Vector2.Max(parts[i].Max, parts[j].Max))
+                        - Area(parts[i].Min, parts[i].Max) - Area(parts[j].Min, parts[j].Max);
+                    if (cost < best) (best, bi, bj) = (cost, i, j);
+                }
+            }
+            if (best > 0f && parts.Count <= MostParts) return;
+            parts[bi] = (Vector2.Min(parts[bi].Min, parts[bj].Min), Vector2.Max(parts[bi].Max, parts[bj].Max));
+            parts.RemoveAt(bj);
+        }
+    }
+
+    private static float Area(Vector2 min, Vector2 max) => Math.Max(0f, max.X - min.X) * Math.Max(0f, max.Y - min.Y);
+
+    private bool Grow(DrawnEntry e, ref Vector2 min, ref Vector2 max)
+    {
+        if (e.Kind == SpriteKind)
+        {
+            if (!camera.HasCamera) return false;
+            GrowSprite(e, ref min, ref max);
+            return true;
+        }
+        return GrowWidget(e, ref min, ref max);
+    }
+
+    /// <summary>
+    /// Widens the box by where a widget entry draws on the canvas: its rectangle, the body kept around
+    /// it (shadows and lips stay inside the body cache's margin, or the cache would cut them off), and
+    /// its text, which may reach beyond the rectangle. False for text of more than one line.
+    /// </summary>
+    private static bool GrowWidget(DrawnEntry e, ref Vector2 min, ref Vector2 max)
+    {
+        var scale = Vector2.Abs(e.Look.Scale);
+        var half = Vector2.Abs(e.Size) * scale * 0.5f;
+        var centre = new Vector2(e.Position.X + e.Look.Offset.X, e.Position.Y + e.Look.Offset.Y);
+        var pad = e.Kind == TextKind ? 0f : BodyCache.Margin + 2f;
+        min = Vector2.Min(min, centre - half - new Vector2(pad));
+        max = Vector2.Max(max, centre + half + new Vector2(pad));
+        if (string.IsNullOrEmpty(e.Text)) return true;
+        if (e.Text.Contains('\n') || e.Text.Contains('\r')) return false;
+        var size = e.FontSize * scale.Y;
+        // Every glyph of the font is narrower than it is tall, so a character takes at most the size
+        // and the letter spacing (a tenth of the size at most); a character of two UTF-16 units counts
+        // twice, which only widens the box.
+        var width = e.Text.Length * size * 1.1f;
+        var align = e.Kind == TextKind ? (TextAlignment)e.Order : TextAlignment.Center;
+        var left = align switch
+        {
+            TextAlignment.Left => centre.X - half.X,
+            TextAlignment.Right => centre.X + half.X - width,
+            _ => centre.X - width * 0.5f,
+        };
+        // A held button's label sinks by most of its lip; a light text casts a shadow below itself.
+        var sink = e.Kind == ButtonKind ? 6f : 0f;
+        var edge = 2f + Math.Max(1f, size * 0.07f);
+        min = Vector2.Min(min, new Vector2(left - 2f, centre.Y - size * 0.5f - 2f));
+        max = Vector2.Max(max, new Vector2(left + width + 2f, centre.Y + size * 0.5f + sink + edge));
+        return true;
     }
 
     /// <summary>Widens the box by where a sprite entry draws on the canvas: itself, its glint, and the tray under a cell.</summary>
-    private void Grow(DrawnEntry e, ref Vector2 min, ref Vector2 max)
+    private void GrowSprite(DrawnEntry e, ref Vector2 min, ref Vector2 max)
     {
         var ppu = Canvas.Height / (2f * camera.Size);
         var at = new Vector2(e.Position.X + e.Look.Offset.X, e.Position.Y + e.Look.Offset.Y) + camera.Shake;

@@ -4,8 +4,8 @@ namespace Tileburst.Desktop.Rendering;
 
 /// <summary>
 /// The whole window's picture kept in a render target of the window's size. A frame in which only a
-/// few sprites changed repaints just the part of it they cover (everything there is drawn again,
-/// clipped), and every drawn frame then copies the whole picture to the window, so the window never
+/// few sprites or widgets changed repaints just the parts of it they cover (everything there is drawn
+/// again, clipped), and every drawn frame then copies the whole picture to the window, so the window never
 /// depends on what its own back buffer held before.
 /// </summary>
 public sealed class RetainedFrame : IDisposable

@@ -33,6 +33,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly StaticLayer still = new();
     private readonly RetainedFrame frame = new();
     private readonly FrameKey stillKey = new();
+    private readonly List<(int X, int Y, int Width, int Height)> areas = new();
     private int stillCount = -1;
     private Letterbox letterbox;
     private bool planning;
@@ -90,14 +91,30 @@ public sealed class SceneRenderer : IDisposable
 
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
-        var damage = frame.Holds(width, height) ? key.Damage(drawnKey) : null;
-        LastDamage = damage;
-        if (damage is not null) PartFrames++;
+        var partial = frame.Holds(width, height) && key.Damage(drawnKey, areas);
+        LastDamage = partial ? key.Damage(drawnKey) : null;
+        if (partial) PartFrames++;
 
         frame.Begin(width, height);
-        var canvas = ((int)letterbox.OffsetX, (int)letterbox.OffsetY, (int)MathF.Ceiling(letterbox.Width), (int)MathF.Ceiling(letterbox.Height));
-        var (cx, cy, cw, ch) = damage ?? canvas;
-        if (damage is null) Raylib.ClearBackground(BarColor);
+        if (!partial)
+        {
+            Raylib.ClearBackground(BarColor);
+            Paint(((int)letterbox.OffsetX, (int)letterbox.OffsetY, (int)MathF.Ceiling(letterbox.Width), (int)MathF.Ceiling(letterbox.Height)), layered, fromWidget, background);
+        }
+        else
+        {
+            foreach (var area in areas) Paint(area, layered, fromWidget, background);
+        }
+        frame.End(whole: !partial);
+        frame.Present();
+        // The key of what is now on screen; the spare one is filled afresh next frame.
+        (drawnKey, key) = (key, drawnKey);
+    }
+
+    /// <summary>Draws everything the frame shows, clipped to one part of the window.</summary>
+    private void Paint((int X, int Y, int Width, int Height) area, int layered, int fromWidget, EngineColor background)
+    {
+        var (cx, cy, cw, ch) = area;
         Raylib.BeginScissorMode(cx, cy, cw, ch);
         if (fromWidget > 0) still.Copy(letterbox, frame.Id);
         else if (layered >= 0) layer.Copy(letterbox, frame.Id);
@@ -114,10 +131,6 @@ public sealed class SceneRenderer : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndMode2D();
         Raylib.EndScissorMode();
-        frame.End(whole: damage is null);
-        frame.Present();
-        // The key of what is now on screen; the spare one is filled afresh next frame.
-        (drawnKey, key) = (key, drawnKey);
     }
 
     /// <summary>
@@ -211,10 +224,10 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Widget bodies painted into kept textures since start, and how many are kept now.</summary>
     public (int Painted, int Kept) Bodies => (bodies.Painted, bodies.Count);
 
-    /// <summary>The window area the last frame repainted, or null when it drew the whole window.</summary>
+    /// <summary>The bounds of the window parts the last frame repainted, or null when it drew the whole window.</summary>
     public (int X, int Y, int Width, int Height)? LastDamage { get; private set; }
 
-    /// <summary>Frames that repainted only the part of the window where sprites changed.</summary>
+    /// <summary>Frames that repainted only the parts of the window where sprites or widgets changed.</summary>
     public int PartFrames { get; private set; }
 
     /// <summary>Times the scene under a dimmer was drawn into its still picture since start.</summary>

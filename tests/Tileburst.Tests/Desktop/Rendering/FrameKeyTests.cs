@@ -237,8 +237,9 @@ public sealed class FrameKeyTests
 
     private static readonly Dictionary<string, Action<GameHarness, Keys>> WholeFrameChange = new()
     {
-        ["a widget's text"] = (_, k) => First<UiText>(k).Text += "9",
-        ["a button's colour"] = (_, k) => First<UiButton>(k).Color = new EngineColor(0.9f, 0.1f, 0.1f),
+        ["a text of two lines"] = (g, _) => g.Find("Score").GetComponent<UiText>()!.Text = "12\n34",
+        ["a widget hidden"] = (g, _) => g.Find("Pause Button").SetShown(false),
+        ["a widget over most of the canvas"] = (g, _) => g.Find("Hud").GetComponent<UiPanel>()!.Height = 900f,
         ["the camera shaken"] = (g, _) => g.Engine.MainCamera!.ShakeOffset = new Vector2(0.02f, 0f),
         ["a sprite more"] = (g, _) => g.Engine.CurrentScene!.CreateObject("Spark").Add(new SpriteRenderer { Sprite = GameArt.Concrete, SortingOrder = 50 }),
     };
@@ -256,6 +257,93 @@ public sealed class FrameKeyTests
         var now = keys.Capture();
         Assert.False(now.SameAs(before));
         Assert.Null(now.Damage(before));
+    }
+
+    /// <summary>
+    /// Where a widget draws beyond its rectangle, at least (left, top, right, bottom, in canvas units):
+    /// a button's shadow under its lip, a card's shadow, a text's shadow; and for a text the width its
+    /// glyphs take at the least (half the size for each digit, whatever the box).
+    /// </summary>
+    public static TheoryData<string> WidgetChanges => new(WidgetChange.Keys);
+
+    private static readonly Dictionary<string, (string Widget, Action<GameHarness, UiElement> Change, Vector4 Beyond)> WidgetChange = new()
+    {
+        ["the score grows past its box"] = ("Score", (_, w) => ((UiText)w).Text = new string('8', 24), new Vector4(0f, 0f, 0f, 2f)),
+        ["the score shrinks"] = ("Score", (_, w) => ((UiText)w).Text = "", new Vector4(0f, 0f, 0f, 0f)),
+        ["the counter's colour"] = ("Counter", (_, w) => w.Color = new EngineColor(1f, 0.2f, 0.2f), new Vector4(0f, 0f, 0f, 2f)),
+        ["the score bar fills"] = ("Score Bar", (_, w) => ((UiImage)w).FillAmount = 0.6f, new Vector4(0f, 0f, 0f, 0f)),
+        ["a button's colour"] = ("Pause Button", (_, w) => w.Color = new EngineColor(0.9f, 0.1f, 0.1f), new Vector4(6f, 0f, 6f, 14f)),
+        ["a button held down"] = ("Pause Button", (g, w) => g.Host.PressCanvas(new Vector2(w.Owner.Position.X, w.Owner.Position.Y)), new Vector4(6f, 0f, 6f, 14f)),
+        ["a button moved aside"] = ("Pause Button", (_, w) => w.Owner.Position -= new Vector3(30f, 0f, 0f), new Vector4(6f, 0f, 6f, 14f)),
+        ["a panel's colour"] = ("Hud", (_, w) => w.Color = new EngineColor(0.3f, 0.1f, 0.3f), new Vector4(9f, 0f, 9f, 14f)),
+    };
+
+    /// <summary>A widget's rectangle on the canvas, widened by <paramref name="beyond"/>, and by a text's least width.</summary>
+    private static (Vector2 Min, Vector2 Max) Drawn(UiElement w, Vector4 beyond)
+    {
+        var look = Animator.LookOf(w.Owner);
+        var centre = new Vector2(w.Owner.Position.X + look.Offset.X, w.Owner.Position.Y + look.Offset.Y);
+        var half = new Vector2(w.Width * look.Scale.X, w.Height * look.Scale.Y) * 0.5f;
+        if (w is UiText { Text.Length: > 0 } label && label.Alignment == TextAlignment.Center)
+        {
+            half.X = Math.Max(half.X, label.Text.Length * label.FontSize * 0.5f * 0.5f);
+        }
+        if (w is UiButton { IsPressed: true }) centre.Y += 3f * 0.7f;
+        return (centre - half - new Vector2(beyond.X, beyond.Y), centre + half + new Vector2(beyond.Z, beyond.W));
+    }
+
+    [Theory]
+    [MemberData(nameof(WidgetChanges))]
+    [InlineData("the score grows past its box", 1080, 1728)]
+    [InlineData("a button held down", 1080, 1728)]
+    public void A_changed_widget_repaints_all_it_drew_and_draws_and_little_else(string change, int width = 540, int height = 864)
+    {
+        using var game = GameHarness.Quiet(GameHarness.MakeLevel(7, 7));
+        var box = Letterbox.Fit(width, height);
+        var keys = new Keys(game.Engine);
+        var (name, act, beyond) = WidgetChange[change];
+        var widget = game.Find(name).GetComponent<UiElement>()!;
+        var drawn = keys.Capture(box, width, height);
+        var was = Drawn(widget, beyond);
+
+        act(game, widget);
+        var now = keys.Capture(box, width, height);
+        Assert.False(now.SameAs(drawn));
+        var areas = new List<(int X, int Y, int Width, int Height)>();
+
+        Assert.True(now.Damage(drawn, areas));
+        var isNow = Drawn(widget, beyond);
+        foreach (var (min, max) in new[] { was, isNow })
+        {
+            var windowMin = box.CanvasToWindow(Vector2.Max(min, Vector2.Zero));
+            var windowMax = box.CanvasToWindow(Vector2.Min(max, new Vector2(Canvas.Width, Canvas.Height)));
+            Assert.True(areas.Any(a => Covers(a, windowMin, windowMax)), $"{string.Join(", ", areas)} miss {windowMin}-{windowMax}");
+        }
+        Assert.True(areas.Sum(a => a.Width * a.Height) < box.Width * box.Height / 4f, $"{string.Join(", ", areas)} are most of the window");
+    }
+
+    [Fact]
+    public void A_new_score_and_a_falling_piece_far_apart_repaint_two_small_parts_not_the_window_between()
+    {
+        using var game = GameHarness.Quiet(GameHarness.MakeLevel(7, 7));
+        var keys = new Keys(game.Engine);
+        var drawn = keys.Capture();
+        var score = game.Find("Score").GetComponent<UiText>()!;
+        score.Text = "1234";
+        var piece = game.Piece(3, 0).Owner;
+        piece.Position += new Vector3(0f, 0.4f, 0f);
+        var now = keys.Capture();
+        var areas = new List<(int X, int Y, int Width, int Height)>();
+
+        Assert.True(now.Damage(drawn, areas));
+        var (textMin, textMax) = Drawn(score, Vector4.Zero);
+        Assert.Contains(areas, a => Covers(a, Window.CanvasToWindow(textMin), Window.CanvasToWindow(textMax)));
+        var (pieceMin, _) = WindowArea(game.Engine, new Vector2(3f, 0f), Window);
+        var (_, pieceMax) = WindowArea(game.Engine, new Vector2(3f, 0.4f), Window);
+        Assert.Contains(areas, a => Covers(a, pieceMin, pieceMax));
+        // Nothing between the score and the bottom row is repainted.
+        var between = Window.CanvasToWindow(new Vector2(score.Owner.Position.X, (textMax.Y + (pieceMin.Y - Window.OffsetY) / Window.Scale) * 0.5f));
+        Assert.DoesNotContain(areas, a => Covers(a, between, between));
     }
 
     /// <summary>The level paused with its panel shown, the backdrop made as <paramref name="backdrop"/> says.</summary>
