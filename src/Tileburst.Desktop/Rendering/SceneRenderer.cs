@@ -92,7 +92,6 @@ public sealed class SceneRenderer : IDisposable
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
         var partial = frame.Holds(width, height) && key.Damage(drawnKey, areas);
-        LastDamage = partial ? key.Damage(drawnKey) : null;
         if (partial) PartFrames++;
 
         frame.Begin(width, height);
@@ -139,7 +138,6 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     private void DrawOccluded(Letterbox letterbox, int occluder)
     {
-        LastDamage = null;
         frame.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.ClearBackground(BarColor);
         Raylib.BeginScissorMode((int)letterbox.OffsetX, (int)letterbox.OffsetY, (int)MathF.Ceiling(letterbox.Width), (int)MathF.Ceiling(letterbox.Height));
@@ -223,9 +221,6 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Widget bodies painted into kept textures since start, and how many are kept now.</summary>
     public (int Painted, int Kept) Bodies => (bodies.Painted, bodies.Count);
-
-    /// <summary>The bounds of the window parts the last frame repainted, or null when it drew the whole window.</summary>
-    public (int X, int Y, int Width, int Height)? LastDamage { get; private set; }
 
     /// <summary>Frames that repainted only the parts of the window where sprites or widgets changed.</summary>
     public int PartFrames { get; private set; }
