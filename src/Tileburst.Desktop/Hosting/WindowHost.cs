@@ -70,7 +70,7 @@ public static class WindowHost
             var painted = painting.GetAwaiter().GetResult();
             stats?.Mark("sprites painted");
             sprites.Adopt(painted);
-            using var renderer = new SceneRenderer(sprites);
+            using var renderer = new SceneRenderer(sprites, RetainedFrame.FromEnvironment());
             stats?.Mark("uploaded");
             code = Loop(engine, renderer, window, buttons, audio as RaylibAudioBackend, options, replay, stats);
             code = replay?.End(code) ?? code;
@@ -161,7 +161,9 @@ public static class WindowHost
                 renderer.Draw(letterbox);
                 saved = !last || options.ScreenshotPath is not { } path || Screenshot.Save(path, options.Error);
                 var drawn = clock.Elapsed.TotalSeconds;
-                Raylib.EndDrawing();
+                // Painted in the window, the back buffer keeps the picture: it is shown where it changed.
+                if (renderer.PaintsInWindow && renderer.Show()) Raylib.PollInputEvents();
+                else Raylib.EndDrawing();
                 var presented = clock.Elapsed.TotalSeconds;
                 if (stats is not null)
                 {
@@ -189,7 +191,7 @@ public static class WindowHost
         {
             options.Output.WriteLine(stats.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer.StaticRedraws));
             options.Output.WriteLine(FrameStats.DrawnLine(pacer.Drawn, pacer.Skipped));
-            options.Output.WriteLine($"Widget bodies painted into kept pictures: {renderer.Bodies.Painted}, kept at exit: {renderer.Bodies.Kept}; the scene under a dimmer was drawn into a still picture {renderer.StillPictures} times; {renderer.PartFrames} frames repainted only where sprites or widgets changed.");
+            options.Output.WriteLine($"Widget bodies painted into kept pictures: {renderer.Bodies.Painted}, kept at exit: {renderer.Bodies.Kept}; the scene under a dimmer was drawn into a still picture {renderer.StillPictures} times; {renderer.PartFrames} frames repainted only where sprites or widgets changed, {(renderer.PaintsInWindow ? "in the window's own back buffer" : "in a kept picture copied to the window")}.");
         }
         return code;
     }

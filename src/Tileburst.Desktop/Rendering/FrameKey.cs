@@ -149,6 +149,7 @@ public sealed class FrameKey
     public (int X, int Y, int Width, int Height)? Damage(FrameKey drawn)
     {
         if (!Damage(drawn, scratch)) return null;
+        if (scratch.Count == 0) return ((int)box.OffsetX, (int)box.OffsetY, 0, 0);
         var (x0, y0, x1, y1) = (int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
         foreach (var (x, y, w, h) in scratch)
         {
@@ -162,7 +163,8 @@ public sealed class FrameKey
     /// every pixel that differs between <paramref name="drawn"/>'s picture and this one, as
     /// <see cref="Damage(FrameKey)"/> bounds them: all changed sprites in one part, each changed widget
     /// in one, then parts merged while that costs no more pixels, or while there are too many. False
-    /// when the frame is to be drawn whole. Parts may overlap; repainting a pixel twice does no harm.
+    /// when the frame is to be drawn whole; true with no parts when nothing changed. Parts may overlap;
+    /// repainting a pixel twice does no harm.
     /// </summary>
     public bool Damage(FrameKey drawn, List<(int X, int Y, int Width, int Height)> areas)
     {
@@ -190,7 +192,8 @@ public sealed class FrameKey
             parts.Add((min, max));
         }
         if (spriteMin.X <= spriteMax.X) parts.Add((spriteMin, spriteMax));
-        if (parts.Count == 0) return false;
+        // Nothing changed (a frame drawn again on the once-a-second beat): the picture stands as it is.
+        if (parts.Count == 0) return true;
         Merge(parts);
         var total = 0f;
         foreach (var (min, max) in parts)

@@ -2,11 +2,26 @@ using Raylib_cs;
 
 namespace Tileburst.Desktop.Rendering;
 
+/// <summary>How the window's picture is kept between frames (TILEBURST_FRAME_PAINT, for checking one way against another).</summary>
+public enum FramePaint
+{
+    /// <summary>In the window's back buffer where it can be shown in parts (a software renderer on X11), else in a render target.</summary>
+    Auto,
+
+    /// <summary>Always in a render target of the window's size, copied to the window each drawn frame.</summary>
+    Kept,
+
+    /// <summary>Every drawn frame is painted whole (nothing is kept).</summary>
+    Whole,
+}
+
 /// <summary>
-/// The whole window's picture kept in a render target of the window's size. A frame in which only a
-/// few sprites or widgets changed repaints just the parts of it they cover (everything there is drawn
-/// again, clipped), and every drawn frame then copies the whole picture to the window, so the window never
-/// depends on what its own back buffer held before.
+/// The whole window's picture, kept so that a frame in which only a few sprites or widgets changed
+/// repaints just the parts of it they cover (everything there is drawn again, clipped). Where parts of
+/// the back buffer can be shown without a swap (<see cref="IWindowCopy"/>), the back buffer is the
+/// kept picture: the parts are repainted there and only they are shown. Otherwise the picture lives
+/// in a render target of the window's size, copied whole to the window every drawn frame, so the
+/// window never depends on what its own back buffer held before.
 /// </summary>
 public sealed class RetainedFrame : IDisposable
 {
@@ -14,25 +29,58 @@ public sealed class RetainedFrame : IDisposable
     private const int DrawFramebuffer = 0x8CA9;
     private const int ColorBufferBit = 0x4000;
 
+    private readonly FramePaint paint;
+    private readonly IWindowCopy? copy;
     private RenderTexture2D target;
     private bool hasTarget;
     private bool complete;
+    private int width;
+    private int height;
+    private bool resized = true;
 
-    public uint Id => target.Id;
+    public RetainedFrame(FramePaint paint = FramePaint.Kept, IWindowCopy? copy = null)
+    {
+        this.paint = paint;
+        this.copy = paint == FramePaint.Auto ? copy : null;
+    }
+
+    /// <summary>True when frames are painted in the window's own back buffer and shown by <see cref="Show"/> instead of a swap.</summary>
+    public bool InWindow => copy is not null;
+
+    /// <summary>The framebuffer being drawn into between <see cref="Begin"/> and <see cref="End"/> (0 is the window).</summary>
+    public uint Id => InWindow ? 0 : target.Id;
+
+    /// <summary>The setting read from the environment; anything unknown is <see cref="FramePaint.Auto"/>.</summary>
+    public static FramePaint FromEnvironment() => Environment.GetEnvironmentVariable("TILEBURST_FRAME_PAINT")?.Trim().ToLowerInvariant() switch
+    {
+        "kept" => FramePaint.Kept,
+        "whole" => FramePaint.Whole,
+        _ => FramePaint.Auto,
+    };
 
     /// <summary>True when the kept picture is whole and of this size, so that a part of it may be repainted.</summary>
-    public bool Holds(int width, int height) => complete && hasTarget && target.Texture.Width == width && target.Texture.Height == height;
+    public bool Holds(int width, int height)
+    {
+        return paint != FramePaint.Whole && complete && this.width == width && this.height == height;
+    }
 
-    /// <summary>Starts drawing into the kept picture, made anew at this size when it differs.</summary>
+    /// <summary>Starts drawing the frame (into the kept picture, made anew at this size when it differs).</summary>
     public void Begin(int width, int height)
     {
+        if (this.width != width || this.height != height)
+        {
+            complete = false;
+            resized = true;
+        }
+        this.width = width;
+        this.height = height;
+        if (InWindow) return;
         if (!hasTarget || target.Texture.Width != width || target.Texture.Height != height)
         {
             if (hasTarget) Raylib.UnloadRenderTexture(target);
             target = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
             hasTarget = true;
-            complete = false;
         }
         Raylib.BeginTextureMode(target);
     }
@@ -40,20 +88,54 @@ public sealed class RetainedFrame : IDisposable
     /// <summary>Ends drawing; <paramref name="whole"/> says the picture was drawn over its whole area.</summary>
     public void End(bool whole)
     {
-        Raylib.EndTextureMode();
+        if (!InWindow) Raylib.EndTextureMode();
         complete |= whole;
     }
 
-    /// <summary>Copies the whole picture to the window (between BeginDrawing and EndDrawing).</summary>
+    /// <summary>
+    /// Copies the kept picture into the window's back buffer (between BeginDrawing and EndDrawing, which
+    /// swaps it). Painted in the window itself, there is nothing to copy: <see cref="Show"/> shows it.
+    /// </summary>
     public void Present()
     {
+        if (InWindow) return;
         Rlgl.DrawRenderBatchActive();
-        var width = target.Texture.Width;
-        var height = target.Texture.Height;
         Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
         StaticLayer.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
         Rlgl.DisableFramebuffer();
+    }
+
+    /// <summary>
+    /// Shows the frame painted in the window: these parts of it, or all of it when <paramref name="areas"/>
+    /// is null or empty (a frame drawn whole, or drawn again unchanged, which also mends a window the
+    /// desktop had covered). Call in place of EndDrawing's swap. False when it cannot, and the frame must
+    /// be swapped instead: the first frame at a new size (Mesa sets up its copy to the screen anew on a
+    /// swap, and a part copied before that fails with an X error, which ends the program), or while
+    /// the driver's drawable is not yet the window's size. The next frame is then drawn whole.
+    /// </summary>
+    public bool Show(List<(int X, int Y, int Width, int Height)>? areas)
+    {
+        if (copy is null) throw new InvalidOperationException("The frame is not painted in the window.");
+        if (resized || copy.Size() != (width, height))
+        {
+            resized = false;
+            complete = false;
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (areas is null || areas.TrueForAll(a => a.Width <= 0 || a.Height <= 0))
+        {
+            copy.Show(0, 0, width, height, height);
+            return true;
+        }
+        foreach (var (x, y, w, h) in areas)
+        {
+            var left = Math.Clamp(x, 0, width);
+            var top = Math.Clamp(y, 0, height);
+            copy.Show(left, top, Math.Clamp(x + w, 0, width) - left, Math.Clamp(y + h, 0, height) - top, height);
+        }
+        return true;
     }
 
     public void Dispose()

@@ -31,18 +31,21 @@ public sealed class SceneRenderer : IDisposable
     private Camera? camera;
     private readonly BodyCache bodies;
     private readonly StaticLayer still = new();
-    private readonly RetainedFrame frame = new();
+    private readonly RetainedFrame frame;
     private readonly FrameKey stillKey = new();
     private readonly List<(int X, int Y, int Width, int Height)> areas = new();
     private int stillCount = -1;
+    private bool shownParts;
     private Letterbox letterbox;
     private bool planning;
     private Vector2 pointer;
     private bool hasPointer;
 
-    public SceneRenderer(SpriteLibrary sprites)
+    /// <summary>Call with the window's GL context current: the back buffer's age is asked of it.</summary>
+    public SceneRenderer(SpriteLibrary sprites, FramePaint paint = FramePaint.Auto)
     {
         this.sprites = sprites;
+        frame = new RetainedFrame(paint, paint == FramePaint.Auto ? GlxWindowCopy.Open(out _) : null);
         isCell = r => this.sprites.Get(r.Sprite!).Style == SpriteStyle.Cell;
         bodies = new BodyCache(PaintBody);
     }
@@ -59,6 +62,15 @@ public sealed class SceneRenderer : IDisposable
         hasPointer = engine.Input.HasPosition;
         return !key.SameAs(drawnKey);
     }
+
+    /// <summary>
+    /// True when frames are painted in the window's own back buffer and shown in parts: the host then
+    /// calls <see cref="Show"/> instead of swapping buffers.
+    /// </summary>
+    public bool PaintsInWindow => frame.InWindow;
+
+    /// <summary>Shows the frame last drawn, where it changed (when <see cref="PaintsInWindow"/>); false when it must be swapped instead.</summary>
+    public bool Show() => frame.Show(shownParts ? areas : null);
 
     /// <summary>True when the frame <see cref="Prepare"/> collected differs from the one on screen only in ambient looks.</summary>
     public bool OnlyAmbientChanged => key.OnlyAmbientChanged(drawnKey);
@@ -93,6 +105,7 @@ public sealed class SceneRenderer : IDisposable
         var height = Raylib.GetRenderHeight();
         var partial = frame.Holds(width, height) && key.Damage(drawnKey, areas);
         if (partial) PartFrames++;
+        shownParts = partial;
 
         frame.Begin(width, height);
         if (!partial)
@@ -138,6 +151,7 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     private void DrawOccluded(Letterbox letterbox, int occluder)
     {
+        shownParts = false;
         frame.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.ClearBackground(BarColor);
         Raylib.BeginScissorMode((int)letterbox.OffsetX, (int)letterbox.OffsetY, (int)MathF.Ceiling(letterbox.Width), (int)MathF.Ceiling(letterbox.Height));

@@ -203,6 +203,23 @@ public sealed class FrameKeyTests
         return (centre - half, centre + half);
     }
 
+    [Fact]
+    public void A_frame_drawn_again_unchanged_repaints_nothing()
+    {
+        // The window redraws once a second even when nothing changed; painting that frame whole would
+        // hide a part a repaint had missed, and cost a whole frame for nothing.
+        using var game = GameHarness.Quiet(GameHarness.MakeLevel(7, 7));
+        var keys = new Keys(game.Engine);
+        var drawn = keys.Capture();
+        var areas = new List<(int X, int Y, int Width, int Height)>();
+
+        var now = keys.Capture();
+
+        Assert.True(now.Damage(drawn, areas));
+        Assert.Empty(areas);
+        Assert.Equal(0, now.Damage(drawn)!.Value.Width);
+    }
+
     [Theory]
     [InlineData(540, 864)]
     [InlineData(1080, 1728)]
