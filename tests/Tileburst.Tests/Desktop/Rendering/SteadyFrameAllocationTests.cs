@@ -1,3 +1,4 @@
+using Tileburst.Desktop.Bot;
 using Tileburst.Desktop.Rendering;
 using Tileburst.Engine;
 using Tileburst.Game;
@@ -42,5 +43,22 @@ public sealed class SteadyFrameAllocationTests
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 600; i++) Frame();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    /// <summary>The demo chooses its move in a window frame: tens of kilobytes a move would soon bring a collection.</summary>
+    [Fact]
+    public void The_demo_chooses_a_move_without_allocating()
+    {
+        using var game = GameHarness.Start(levels: GameHarness.MakeLevel(9, 9, "RBGYP", goals: [new BlankGoal { numberNeeded = 20, matchvalue = "Red" }]));
+        game.StartPlay();
+        var choice = new Random(5);
+        // The first choice on a thread makes the lists it keeps.
+        var first = MoveChooser.Choose(game.Board, choice);
+        Assert.NotNull(first);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var again = MoveChooser.Choose(game.Board, choice);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotNull(again);
     }
 }
