@@ -16,6 +16,11 @@ if (args.Length > 0 && args[0] == "save-forever")
     SaveKillLoop.SaveForever(args);
     return;
 }
+if (args.Length > 0 && args[0] == "alloc")
+{
+    SteadyAllocations.Run(args);
+    return;
+}
 if (args.Length > 0 && args[0] == "opens")
 {
     SceneOpenTimes.Run(args);

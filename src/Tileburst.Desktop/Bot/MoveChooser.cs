@@ -9,14 +9,17 @@ public static class MoveChooser
     /// <summary>The swap lining up the longest run (colour bombs first), else any legal swap; ties at random.</summary>
     public static (int C, int R, int Dx, int Dy)? Choose(Board board, Random choice)
     {
-        var best = new List<(int, int, int, int)>();
-        var legal = new List<(int, int, int, int)>();
+        // Kept per thread (bots play on many at once): the demo chooses in the window's frames.
+        var best = bestMoves ??= new();
+        var legal = legalMoves ??= new();
+        best.Clear();
+        legal.Clear();
         var bestValue = 0;
         for (var c = 0; c < board.width; c++)
         {
             for (var r = 0; r < board.height; r++)
             {
-                foreach (var (dx, dy) in new[] { (1, 0), (0, 1) })
+                foreach (var (dx, dy) in Forward)
                 {
                     var c2 = c + dx;
                     var r2 = r + dy;
@@ -37,6 +40,12 @@ public static class MoveChooser
         var pool = best.Count > 0 ? best : legal;
         return pool.Count == 0 ? null : pool[choice.Next(pool.Count)];
     }
+
+    private static readonly (int, int)[] Forward = [(1, 0), (0, 1)];
+    private static readonly (int, int)[] Neighbours = [(1, 0), (-1, 0), (0, 1), (0, -1)];
+
+    [ThreadStatic] private static List<(int, int, int, int)>? bestMoves;
+    [ThreadStatic] private static List<(int, int, int, int)>? legalMoves;
 
     private static bool Swappable(Board board, int c, int r) =>
         board.allDots[c, r].IsPresent() && !board.BlocksSwap(c, r);
@@ -63,7 +72,7 @@ public static class MoveChooser
     {
         var tag = board.allDots[c, r]!.Tag;
         var value = 0;
-        foreach (var (dc, dr) in new[] { (1, 0), (0, 1) })
+        foreach (var (dc, dr) in Forward)
         {
             var start = 0;
             while (Same(board, c - (start + 1) * dc, r - (start + 1) * dr, tag)) start++;
@@ -81,12 +90,14 @@ public static class MoveChooser
     private static int CellValue(Board board, int c, int r, string tag)
     {
         var value = 4;
-        foreach (var rule in ObstacleRules.Tiles)
+        var rules = ObstacleRules.Tiles;
+        for (var i = 0; i < rules.Count; i++)
         {
+            var rule = rules[i];
             var tiles = board.TilesOf(rule.Kind);
             if (rule.Damage == TileDamage.OwnPiece && tiles[c, r].IsPresent()) value += rule.BotWorth;
             if (rule.Damage != TileDamage.Neighbours) continue;
-            foreach (var (dc, dr) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+            foreach (var (dc, dr) in Neighbours)
             {
                 var x = c + dc;
                 var y = r + dr;

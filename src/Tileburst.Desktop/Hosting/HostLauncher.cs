@@ -44,6 +44,8 @@ public static class HostLauncher
         }
         // Opened on the menu, the player picks a level next: its code is compiled meanwhile.
         if (options.Level is null) CodeWarmup.Start();
+        // The sounds a later scene needs are made meanwhile too, not in the frame that opens it.
+        new Thread(Game.SoundBank.MakeAll) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Tileburst sounds" }.Start();
         return WindowHost.Run(options);
     }
 }

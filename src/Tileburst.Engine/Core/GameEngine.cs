@@ -70,8 +70,13 @@ public sealed class GameEngine
     /// <summary>How much larger than authored the interface's text is drawn (see <see cref="UiTextSize"/>).</summary>
     public float TextScale { get; set; } = 1f;
 
-    /// <summary>What a full memory collection request does; hosts may replace it.</summary>
-    public Action CollectMemory { get; set; } = static () => GC.Collect();
+    /// <summary>
+    /// What a full memory collection request does; hosts may replace it. The runtime is asked for a
+    /// full collection and left to judge whether now is a good time (only when most of what it lets
+    /// be made before collecting is spent), and it runs in the background where it can: a forced,
+    /// blocking one stopped the frame for 2 to 3 ms after every cascade, to free next to nothing.
+    /// </summary>
+    public Action CollectMemory { get; set; } = static () => GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
 
     /// <summary>The camera tagged "MainCamera", else the first camera.</summary>
     public Camera? MainCamera => Registry.MainCamera;

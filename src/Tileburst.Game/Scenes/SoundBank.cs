@@ -52,6 +52,20 @@ public static class SoundBank
     public static AudioClip Button => button.Value;
 
     /// <summary>
+    /// Makes every sound now, the two tracks first. Each is otherwise made the first time a scene asks
+    /// for it, in the middle of play: the menu's track alone takes about 50 ms, the frame a level's
+    /// end panel leads to the menu. Safe beside the scenes' own use: each sound is made once.
+    /// </summary>
+    public static void MakeAll()
+    {
+        _ = Music;
+        _ = MenuMusic;
+        _ = DestroyNoises;
+        Lazy<AudioClip>[] noises = [swap, swapBack, refused, bombMade, rowBomb, columnBomb, colorBomb, adjacentBomb, star, win, lose, button];
+        foreach (var noise in noises) _ = noise.Value;
+    }
+
+    /// <summary>
     /// Puts the scene's sound manager in place: the game's music or the menu's, and a source for
     /// every noise. The menu needs no destroy noises; the game scene gets all of them.
     /// </summary>
