@@ -28,6 +28,7 @@ public static class WindowHost
         var stats = options.Stats ? new FrameStats() : null;
         stats?.Mark("main");
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        NativeHeap.KeepLargeBlocks();
         // While the window opens: the sprites are painted on worker threads, and on another the level
         // files load and the first scene is built. The engine is handed to this thread once that is
         // done and used only here from then on. The sound device opens first, here, so that no two

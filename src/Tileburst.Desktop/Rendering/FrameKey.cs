@@ -215,10 +215,30 @@ public sealed class FrameKey
         return true;
     }
 
+    /// <summary>
+    /// False when the drawn thing at <paramref name="index"/> (in drawing order: the sprites, then the
+    /// widgets) surely leaves this part of the window (whole pixels) untouched, by the same bounds that
+    /// <see cref="Damage(FrameKey, List{ValueTuple{int, int, int, int}})"/> repaints by. True when it
+    /// may touch it, or cannot be bounded.
+    /// </summary>
+    public bool Touches(int index, (int X, int Y, int Width, int Height) area)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        if (!Grow(entries[index], ref min, ref max)) return true;
+        // Widened by the two pixels every damaged part is widened by.
+        var x0 = box.OffsetX + min.X * box.Scale - 2f;
+        var y0 = box.OffsetY + min.Y * box.Scale - 2f;
+        var x1 = box.OffsetX + max.X * box.Scale + 2f;
+        var y1 = box.OffsetY + max.Y * box.Scale + 2f;
+        return x1 > area.X && x0 < area.X + area.Width && y1 > area.Y && y0 < area.Y + area.Height;
+    }
+
     /// <summary>The most parts a frame is repainted in: each costs a pass over everything drawn.</summary>
     private const int MostParts = 3;
 
     private readonly List<(Vector2 Min, Vector2 Max)> parts = new();
+
     private readonly List<(int X, int Y, int Width, int Height)> scratch = new();
 
     /// <summary>Joins the two parts whose joining adds the fewest pixels, while that adds none or there are too many.</summary>

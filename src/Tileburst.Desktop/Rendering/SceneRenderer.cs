@@ -115,7 +115,7 @@ public sealed class SceneRenderer : IDisposable
         }
         else
         {
-            foreach (var area in areas) Paint(area, layered, fromWidget, background);
+            foreach (var area in areas) Paint(area, layered, fromWidget, background, inPart: true);
         }
         frame.End(whole: !partial);
         frame.Present();
@@ -124,8 +124,9 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws everything the frame shows, clipped to one part of the window.</summary>
-    private void Paint((int X, int Y, int Width, int Height) area, int layered, int fromWidget, EngineColor background)
+    private void Paint((int X, int Y, int Width, int Height) area, int layered, int fromWidget, EngineColor background, bool inPart = false)
     {
+        (int X, int Y, int Width, int Height)? clip = inPart ? area : null;
         var (cx, cy, cw, ch) = area;
         Raylib.BeginScissorMode(cx, cy, cw, ch);
         if (fromWidget > 0) still.Copy(letterbox, frame.Id);
@@ -136,9 +137,14 @@ public sealed class SceneRenderer : IDisposable
         if (fromWidget == 0)
         {
             if (layered < 0) PaintStatic(background, camera, 0);
-            if (camera is not null) DrawWorld(camera, Math.Max(0, layered));
+            if (camera is not null) DrawWorld(camera, Math.Max(0, layered), clip);
         }
-        for (var i = fromWidget; i < widgets.Count; i++) DrawWidget(widgets[i]);
+        // The key lists the sprites, then the widgets: what surely misses the part is not drawn at all,
+        // since each draw costs the software renderer its set-up even where the clip leaves nothing.
+        for (var i = fromWidget; i < widgets.Count; i++)
+        {
+            if (clip is not { } part || key.Touches(world.Count + i, part)) DrawWidget(widgets[i]);
+        }
 
         Raylib.EndBlendMode();
         Raylib.EndMode2D();
@@ -298,10 +304,13 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>The world's sprites in drawing order from <paramref name="first"/> on (those before it are in the layer).</summary>
-    private void DrawWorld(Camera camera, int first)
+    private void DrawWorld(Camera camera, int first, (int X, int Y, int Width, int Height)? clip = null)
     {
         var ppu = camera.PixelsPerUnit;
-        for (var i = first; i < world.Count; i++) DrawSprite(camera, ppu, world[i].Renderer);
+        for (var i = first; i < world.Count; i++)
+        {
+            if (clip is not { } part || key.Touches(i, part)) DrawSprite(camera, ppu, world[i].Renderer);
+        }
     }
 
     private void DrawSprite(Camera camera, float ppu, SpriteRenderer renderer)
