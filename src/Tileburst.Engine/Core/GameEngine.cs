@@ -157,6 +157,9 @@ public sealed class GameEngine
     /// </summary>
     public SceneObject? HitTest(Vector2 canvas, Vector2 world) => Pointer.HitTest(canvas, world);
 
+    /// <summary>Changes whenever something a hit-test depends on changes; while it stands, <see cref="HitTest"/> answers as before.</summary>
+    public long HitTargetsVersion => Pointer.TargetsVersion;
+
     public void Quit() => QuitRequested = true;
 
     /// <summary>Ends the application: every component hears the quit, then is disabled.</summary>

@@ -35,6 +35,9 @@ internal sealed class PointerDispatcher
     /// <summary>Something a hit-test depends on changed: the next frame tests again.</summary>
     public void TargetsChanged() => targetsVersion++;
 
+    /// <summary>Counts the changes to what hit-tests depend on: while it stands, every hit-test answers as before.</summary>
+    public long TargetsVersion => targetsVersion;
+
     /// <summary>A removed object is no longer pressed nor a remembered hit.</summary>
     public void Forget(SceneObject obj)
     {

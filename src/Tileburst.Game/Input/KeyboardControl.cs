@@ -21,6 +21,8 @@ public sealed class KeyboardControl : Component
     public Color cursorColor = Color.White;
 
     private readonly List<SceneObject> buttons = new();
+
+    private long collectedFor = -1;
     private Board? board;
     private PieceSelection? selection;
     private PauseManager? pause;
@@ -259,6 +261,10 @@ public sealed class KeyboardControl : Component
     /// <summary>Every shown button that a press at its centre would reach, in scene order.</summary>
     private void Collect()
     {
+        // Which buttons a press would reach changes only with what hit-tests depend on; testing each
+        // button every frame was most of an idle frame's work.
+        if (Engine.FastPaths && collectedFor == Engine.HitTargetsVersion) return;
+        collectedFor = Engine.HitTargetsVersion;
         buttons.Clear();
         var retained = Engine.RetainedRoots;
         for (var i = 0; i < retained.Count; i++) Collect(retained[i]);
