@@ -86,6 +86,19 @@ public sealed class SceneRenderer : IDisposable
         planning = true;
         for (var i = Math.Max(0, occluder); i < widgets.Count; i++) DrawWidget(widgets[i]);
         planning = false;
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        if (key.SameAs(drawnKey) && frame.Holds(width, height))
+        {
+            // Drawn again unchanged (the once-a-second beat, a focus change): the kept picture stands.
+            areas.Clear();
+            shownParts = true;
+            frame.Begin(width, height);
+            frame.End(whole: false);
+            frame.Present();
+            (drawnKey, key) = (key, drawnKey);
+            return;
+        }
         if (occluder >= 0)
         {
             DrawOccluded(letterbox, occluder);
@@ -101,8 +114,6 @@ public sealed class SceneRenderer : IDisposable
         }
         var fromWidget = UseStillPicture(letterbox, layered, background);
 
-        var width = Raylib.GetRenderWidth();
-        var height = Raylib.GetRenderHeight();
         var partial = frame.Holds(width, height) && key.Damage(drawnKey, areas);
         if (partial) PartFrames++;
         shownParts = partial;
