@@ -238,7 +238,6 @@ public sealed class FrameKey
     private const int MostParts = 3;
 
     private readonly List<(Vector2 Min, Vector2 Max)> parts = new();
-
     private readonly List<(int X, int Y, int Width, int Height)> scratch = new();
 
     /// <summary>Joins the two parts whose joining adds the fewest pixels, while that adds none or there are too many.</summary>

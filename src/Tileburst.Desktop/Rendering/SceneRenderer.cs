@@ -41,7 +41,7 @@ public sealed class SceneRenderer : IDisposable
     private Vector2 pointer;
     private bool hasPointer;
 
-    /// <summary>Call with the window's GL context current: the back buffer's age is asked of it.</summary>
+    /// <summary>Call with the window's GL context current: whether parts of the back buffer can be shown is asked of it.</summary>
     public SceneRenderer(SpriteLibrary sprites, FramePaint paint = FramePaint.Auto)
     {
         this.sprites = sprites;
@@ -93,8 +93,6 @@ public sealed class SceneRenderer : IDisposable
             // Drawn again unchanged (the once-a-second beat, a focus change): the kept picture stands.
             areas.Clear();
             shownParts = true;
-            frame.Begin(width, height);
-            frame.End(whole: false);
             frame.Present();
             (drawnKey, key) = (key, drawnKey);
             return;

@@ -21,7 +21,6 @@ public sealed class KeyboardControl : Component
     public Color cursorColor = Color.White;
 
     private readonly List<SceneObject> buttons = new();
-
     private long collectedFor = -1;
     private Board? board;
     private PieceSelection? selection;
