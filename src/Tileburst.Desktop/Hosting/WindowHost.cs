@@ -49,6 +49,12 @@ public static class WindowHost
         stats?.Mark("window");
         try
         {
+            // The driver's first-use work is done while the first scene is still being built.
+            if (Raylib.IsWindowReady())
+            {
+                DrawWarmup.Run();
+                stats?.Mark("drawing warmed");
+            }
             var (engine, replay, code) = starting.GetAwaiter().GetResult();
             if (!Raylib.IsWindowReady())
             {
@@ -73,6 +79,8 @@ public static class WindowHost
             sprites.Adopt(painted);
             using var renderer = new SceneRenderer(sprites, RetainedFrame.FromEnvironment());
             stats?.Mark("uploaded");
+            renderer.Warm(engine, Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            stats?.Mark("first picture drawn");
             code = Loop(engine, renderer, window, buttons, audio as RaylibAudioBackend, options, replay, stats);
             code = replay?.End(code) ?? code;
             window.Save();

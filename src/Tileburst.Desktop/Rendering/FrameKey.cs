@@ -7,7 +7,8 @@ namespace Tileburst.Desktop.Rendering;
 /// <summary>
 /// Everything one drawn thing's pixels depend on: a world sprite or a canvas widget, with every value
 /// the renderer reads from it. Unused fields stay at their defaults, so two entries are equal exactly
-/// when the renderer would draw them alike.
+/// when the renderer would draw them alike. <see cref="Source"/> is the renderer or widget itself: it
+/// tells which entries of two frames are the same thing when some came or went between them.
 /// </summary>
 public readonly record struct DrawnEntry(
     byte Kind,
@@ -22,7 +23,8 @@ public readonly record struct DrawnEntry(
     float Fill,
     float FontSize,
     int Order,
-    int Flags);
+    int Flags,
+    object? Source = null);
 
 /// <summary>
 /// A frame's picture as a list of what it draws, in drawing order. The window compares this frame's key
@@ -84,7 +86,7 @@ public sealed class FrameKey
             var r = sortedWorld[i].Renderer;
             var obj = r.Owner;
             entries.Add(new DrawnEntry(SpriteKind, r.Sprite, null, obj.Position, obj.Scale, r.Size, r.Color,
-                Animator.LookOf(obj), 0f, 0f, 0f, r.SortingOrder, r.Ambient ? AmbientFlag : 0));
+                Animator.LookOf(obj), 0f, 0f, 0f, r.SortingOrder, r.Ambient ? AmbientFlag : 0, r));
         }
         for (var i = Math.Max(0, first); i < widgets.Count; i++) entries.Add(Widget(widgets[i], pointer, hasPointer));
         valid = true;
@@ -142,9 +144,11 @@ public sealed class FrameKey
     /// The part of the window (whole pixels: x, y, width, height) that differs between the picture of
     /// <paramref name="drawn"/> and this one: the union of where each changed sprite or widget was and
     /// is, each widened by all it draws around itself (a cell's tray, a body's shadow and lip, a text's
-    /// overhang and shadow). Null when the window, the camera, the sheet that hides what is under it or
-    /// the number of things drawn changed, when a changed thing cannot be bounded, or when the change
-    /// covers most of the canvas: the frame is then drawn whole.
+    /// overhang and shadow), and of each thing that came or went. A board shake (the camera's shake
+    /// alone changed) moves every sprite; it is drawn rounded to whole pixels, which the two pixels
+    /// every part is widened by hold. Null when the window, the camera otherwise or the sheet that
+    /// hides what is under it changed, when a changed, new or gone thing cannot be bounded, or when
+    /// the change covers most of the canvas: the frame is then drawn whole.
     /// </summary>
     public (int X, int Y, int Width, int Height)? Damage(FrameKey drawn)
     {
@@ -169,27 +173,45 @@ public sealed class FrameKey
     public bool Damage(FrameKey drawn, List<(int X, int Y, int Width, int Height)> areas)
     {
         areas.Clear();
-        if (!valid || !drawn.valid || box != drawn.box || window != drawn.window || camera != drawn.camera) return false;
-        if (entries.Count != drawn.entries.Count || Occluder != drawn.Occluder) return false;
+        if (!valid || !drawn.valid || box != drawn.box || window != drawn.window) return false;
+        // A board shake moves every sprite and nothing else: they are all repainted where they were and are.
+        var shaken = camera != drawn.camera;
+        if (shaken && (!camera.HasCamera || camera with { Shake = drawn.camera.Shake } != drawn.camera)) return false;
+        if (Occluder != drawn.Occluder) return false;
         parts.Clear();
         var spriteMin = new Vector2(float.MaxValue);
         var spriteMax = new Vector2(float.MinValue);
-        for (var i = 0; i < entries.Count; i++)
+        // The two lists are walked side by side. Entries of the same thing that are equal are drawn
+        // alike and in the same order in both frames, so every pixel that differs lies where some
+        // other entry of either frame draws: one that changed, came, went or moved in the order.
+        var (i, j) = (0, 0);
+        var indexed = false;
+        while (i < entries.Count || j < drawn.entries.Count)
         {
-            var now = entries[i];
-            var was = drawn.entries[i];
-            if (now == was) continue;
-            if (now.Kind == SpriteKind && was.Kind == SpriteKind)
+            var hasNow = i < entries.Count;
+            var hasWas = j < drawn.entries.Count;
+            if (hasNow && hasWas && ReferenceEquals(entries[i].Source, drawn.entries[j].Source))
             {
-                if (!camera.HasCamera) return false;
-                GrowSprite(now, ref spriteMin, ref spriteMax);
-                GrowSprite(was, ref spriteMin, ref spriteMax);
+                var (now, was) = (entries[i++], drawn.entries[j++]);
+                if (now == was && !(shaken && now.Kind == SpriteKind)) continue;
+                if (!Grow(now, camera, ref spriteMin, ref spriteMax) || !Grow(was, drawn.camera, ref spriteMin, ref spriteMax)) return false;
                 continue;
             }
-            var min = new Vector2(float.MaxValue);
-            var max = new Vector2(float.MinValue);
-            if (!Grow(now, ref min, ref max) || !Grow(was, ref min, ref max)) return false;
-            parts.Add((min, max));
+            if (!indexed)
+            {
+                Sources(this, nowSources);
+                Sources(drawn, wasSources);
+                indexed = true;
+            }
+            // One that went, one that came, or (both still there) two whose order changed.
+            var went = hasWas && !nowSources.Contains(drawn.entries[j].Source!);
+            var came = hasNow && !wasSources.Contains(entries[i].Source!);
+            if (went || !came)
+            {
+                if (hasWas && !Grow(drawn.entries[j++], drawn.camera, ref spriteMin, ref spriteMax)) return false;
+                if (went) continue;
+            }
+            if (hasNow && !Grow(entries[i++], camera, ref spriteMin, ref spriteMax)) return false;
         }
         if (spriteMin.X <= spriteMax.X) parts.Add((spriteMin, spriteMax));
         // Nothing changed (a frame drawn again on the once-a-second beat): the picture stands as it is.
@@ -263,12 +285,42 @@ public sealed class FrameKey
 
     private static float Area(Vector2 min, Vector2 max) => Math.Max(0f, max.X - min.X) * Math.Max(0f, max.Y - min.Y);
 
+    /// <summary>
+    /// Adds where an entry draws to the damage: a sprite to the one part all sprites share (bounded
+    /// through <paramref name="seenBy"/>, the camera of its frame), a widget as a part of its own.
+    /// False when it cannot be bounded.
+    /// </summary>
+    private bool Grow(DrawnEntry e, (Vector3 Position, Vector2 Shake, float Size, EngineColor Background, bool HasCamera) seenBy,
+        ref Vector2 spriteMin, ref Vector2 spriteMax)
+    {
+        if (e.Kind == SpriteKind)
+        {
+            if (!seenBy.HasCamera) return false;
+            GrowSprite(e, seenBy, ref spriteMin, ref spriteMax);
+            return true;
+        }
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        if (!GrowWidget(e, ref min, ref max)) return false;
+        parts.Add((min, max));
+        return true;
+    }
+
+    private static void Sources(FrameKey key, HashSet<object> into)
+    {
+        into.Clear();
+        foreach (var e in key.entries) into.Add(e.Source!);
+    }
+
+    private readonly HashSet<object> nowSources = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<object> wasSources = new(ReferenceEqualityComparer.Instance);
+
     private bool Grow(DrawnEntry e, ref Vector2 min, ref Vector2 max)
     {
         if (e.Kind == SpriteKind)
         {
             if (!camera.HasCamera) return false;
-            GrowSprite(e, ref min, ref max);
+            GrowSprite(e, camera, ref min, ref max);
             return true;
         }
         return GrowWidget(e, ref min, ref max);
@@ -310,7 +362,8 @@ public sealed class FrameKey
     }
 
     /// <summary>Widens the box by where a sprite entry draws on the canvas: itself, its glint, and the tray under a cell.</summary>
-    private void GrowSprite(DrawnEntry e, ref Vector2 min, ref Vector2 max)
+    private static void GrowSprite(DrawnEntry e, (Vector3 Position, Vector2 Shake, float Size, EngineColor Background, bool HasCamera) camera,
+        ref Vector2 min, ref Vector2 max)
     {
         var ppu = Canvas.Height / (2f * camera.Size);
         var at = new Vector2(e.Position.X + e.Look.Offset.X, e.Position.Y + e.Look.Offset.Y) + camera.Shake;
@@ -344,7 +397,7 @@ public sealed class FrameKey
         var obj = e.Owner;
         var enabled = e.Enabled ? 1 : 0;
         var common = new DrawnEntry(0, null, null, obj.Position, Vector2.Zero, new Vector2(e.Width, e.Height), e.Color,
-            Animator.LookOf(obj), e.CornerRadius, 0f, 0f, 0, enabled);
+            Animator.LookOf(obj), e.CornerRadius, 0f, 0f, 0, enabled, e);
         return e switch
         {
             UiPanel panel => common with { Kind = PanelKind, Picture = panel.Sprite },

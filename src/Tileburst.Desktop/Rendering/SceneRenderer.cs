@@ -40,6 +40,10 @@ public sealed class SceneRenderer : IDisposable
     private bool planning;
     private Vector2 pointer;
     private bool hasPointer;
+    // The board shake as drawn: rounded to whole window pixels, so that the board's picture in the
+    // still layer can be shifted under the pieces by exactly as much as they move.
+    private Vector2 shake;
+    private (int X, int Y) shift;
 
     /// <summary>Call with the window's GL context current: whether parts of the back buffer can be shown is asked of it.</summary>
     public SceneRenderer(SpriteLibrary sprites, FramePaint paint = FramePaint.Auto)
@@ -61,6 +65,24 @@ public sealed class SceneRenderer : IDisposable
         pointer = engine.Input.CanvasPosition;
         hasPointer = engine.Input.HasPosition;
         return !key.SameAs(drawnKey);
+    }
+
+    /// <summary>
+    /// Draws the engine's picture as it stands twice, shown to no one, before the first frame: the
+    /// kept pictures the first frames would otherwise all paint at once (widget bodies, then the still
+    /// layer, which waits for cells that held still for a frame) are ready, and the first frames only
+    /// repaint what moved. Reads the engine and changes nothing in it.
+    /// </summary>
+    public void Warm(GameEngine engine, Letterbox letterbox, int windowWidth, int windowHeight)
+    {
+        for (var i = 0; i < 2; i++)
+        {
+            Prepare(engine, letterbox, windowWidth, windowHeight);
+            // Drawn again as if new: an unchanged picture would only be shown again.
+            drawnKey.Invalidate();
+            Raylib.BeginDrawing();
+            Draw(letterbox);
+        }
     }
 
     /// <summary>
@@ -107,9 +129,18 @@ public sealed class SceneRenderer : IDisposable
         var steady = layered >= 0 && layer.Check.Steady(letterbox, camera);
         if (layered >= 0 && layer.Check.IsStale(letterbox, camera))
         {
-            if (steady) layer.Redraw(letterbox, camera, () => PaintStatic(background, camera, layered));
+            if (steady)
+            {
+                // The layer shows the board at rest; a shake shifts it when it is copied.
+                shake = Vector2.Zero;
+                layer.Redraw(letterbox, camera, background, () => DrawBackground(background), () =>
+                {
+                    if (camera is not null) PaintBoard(camera, layered);
+                });
+            }
             else layered = -1;
         }
+        (shake, shift) = DrawnShake(camera, letterbox);
         var fromWidget = UseStillPicture(letterbox, layered, background);
 
         var partial = frame.Holds(width, height) && key.Damage(drawnKey, areas);
@@ -138,14 +169,18 @@ public sealed class SceneRenderer : IDisposable
         (int X, int Y, int Width, int Height)? clip = inPart ? area : null;
         var (cx, cy, cw, ch) = area;
         Raylib.BeginScissorMode(cx, cy, cw, ch);
+        // Cells that are still changing are drawn straight in, over the backdrop's kept picture if it has one.
+        var backdrop = camera is not null && fromWidget == 0 && layered < 0 && layer.HoldsBackdrop(letterbox, background);
         if (fromWidget > 0) still.Copy(letterbox, frame.Id);
-        else if (layered >= 0) layer.Copy(letterbox, frame.Id);
+        else if (layered >= 0) layer.Copy(letterbox, frame.Id, shift);
+        else if (backdrop) layer.CopyBackdrop(letterbox, frame.Id);
         Raylib.BeginMode2D(new Camera2D(new Vector2(letterbox.OffsetX, letterbox.OffsetY), Vector2.Zero, 0f, letterbox.Scale));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
 
         if (fromWidget == 0)
         {
-            if (layered < 0) PaintStatic(background, camera, 0);
+            if (backdrop) PaintBoard(camera!, 0);
+            else if (layered < 0) PaintStatic(background, camera, 0);
             if (camera is not null) DrawWorld(camera, Math.Max(0, layered), clip);
         }
         // The key lists the sprites, then the widgets: what surely misses the part is not drawn at all,
@@ -220,11 +255,18 @@ public sealed class SceneRenderer : IDisposable
         var count = world.Count + split;
         if (stillCount == count && key.SameStart(stillKey, count)) return split;
         if (!key.SameStart(drawnKey, count)) return 0;
-        still.Redraw(letterbox, camera, () =>
+        void Scene()
         {
-            PaintStatic(background, camera, Math.Max(0, layered));
             if (camera is not null) DrawWorld(camera, Math.Max(0, layered));
             for (var i = 0; i < split; i++) DrawWidget(widgets[i]);
+        }
+        // The still layer holds the backdrop, tray and cells as they are now: it is copied, not painted again.
+        if (layered >= 0) still.Redraw(letterbox, camera, layer, shift, Scene);
+        else if (camera is not null && layer.HoldsBackdrop(letterbox, background)) still.Redraw(letterbox, camera, layer, Scene, () => PaintBoard(camera, 0));
+        else still.Redraw(letterbox, camera, () =>
+        {
+            PaintStatic(background, camera, 0);
+            Scene();
         });
         stillKey.CopyFrom(key);
         stillCount = count;
@@ -264,11 +306,33 @@ public sealed class SceneRenderer : IDisposable
     private void PaintStatic(EngineColor background, Camera? camera, int cellCount)
     {
         DrawBackground(background);
-        if (camera is null) return;
+        if (camera is not null) PaintBoard(camera, cellCount);
+    }
+
+    /// <summary>The board tray and the first <paramref name="cellCount"/> sprites (the cells).</summary>
+    private void PaintBoard(Camera camera, int cellCount)
+    {
         var ppu = camera.PixelsPerUnit;
         DrawBoardTray(camera, ppu);
         for (var i = 0; i < cellCount; i++) DrawSprite(camera, ppu, world[i].Renderer);
     }
+
+    /// <summary>
+    /// The camera's shake rounded to whole window pixels (in world units), and how far in window pixels
+    /// it moves what the camera shows.
+    /// </summary>
+    internal static (Vector2 Shake, (int X, int Y) Shift) DrawnShake(Camera? camera, Letterbox box)
+    {
+        if (camera is null || camera.ShakeOffset == Vector2.Zero) return (Vector2.Zero, (0, 0));
+        var pixels = camera.PixelsPerUnit * box.Scale;
+        var x = MathF.Round(camera.ShakeOffset.X * pixels);
+        var y = MathF.Round(camera.ShakeOffset.Y * pixels);
+        // World y runs up, window rows run down.
+        return (new Vector2(x, y) / pixels, ((int)x, -(int)y));
+    }
+
+    /// <summary>Where a world position is drawn on the canvas, with the shake as drawn.</summary>
+    private Vector2 Drawn(Camera camera, Vector2 at) => camera.WorldToCanvas(at + shake);
 
     /// <summary>This frame's shown sprite renderers (in scene order, unsorted) and canvas widgets, as drawing sees them.</summary>
     internal static void CollectDrawables(GameEngine engine, List<WorldSprite> world, List<UiElement> widgets)
@@ -330,7 +394,7 @@ public sealed class SceneRenderer : IDisposable
         if (alpha <= 0.002f) return;
         var art = sprites.Get(renderer.Sprite!);
         var p = obj.Position;
-        var centre = camera.WorldToDrawn(new Vector2(p.X + look.Offset.X, p.Y + look.Offset.Y));
+        var centre = Drawn(camera, new Vector2(p.X + look.Offset.X, p.Y + look.Offset.Y));
         var size = renderer.Size * look.Scale * ppu;
         var source = new Rectangle(0, 0, size.X < 0 ? -art.Texture.Width : art.Texture.Width, size.Y < 0 ? -art.Texture.Height : art.Texture.Height);
         size = Vector2.Abs(size);
@@ -372,7 +436,7 @@ public sealed class SceneRenderer : IDisposable
                 var alpha = renderer.Color.A * Animator.LookOf(obj).Alpha;
                 if (alpha <= 0.002f) continue;
                 var p = obj.Position;
-                var centre = camera.WorldToDrawn(new Vector2(p.X, p.Y));
+                var centre = Drawn(camera, new Vector2(p.X, p.Y));
                 var half = Vector2.Abs(renderer.Size * obj.Scale) * ppu * 0.5f + new Vector2(grow);
                 var box = new Rectangle(centre.X - half.X, centre.Y - half.Y, half.X * 2f, half.Y * 2f);
                 boxes.Rounded(box, radius, pass == 0 ? Scale(rim, alpha) : Scale(fill, alpha));

@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tileburst.Engine;
 using EngineColor = Tileburst.Engine.Color;
+using RayColor = Raylib_cs.Color;
 
 namespace Tileburst.Desktop.Rendering;
 
@@ -89,15 +90,121 @@ public sealed class StillLayerCheck
         valid = true;
     }
 
-    // The board shake moves the tray and the cells with the pieces, so a shaking view is a new view.
+    // The layer shows the board at rest and a board shake shifts its picture when it is copied, so a
+    // shaking view is the same view.
     private static (Vector3, Vector2, float, EngineColor, bool) CameraKey(Camera? camera) =>
-        camera is null ? default : (camera.Owner.Position, camera.ShakeOffset, camera.OrthographicSize, camera.Background, true);
+        camera is null ? default : (camera.Owner.Position, Vector2.Zero, camera.OrthographicSize, camera.Background, true);
+}
+
+/// <summary>
+/// A picture the size of the canvas on screen, kept in an offscreen texture: drawn at its origin in
+/// canvas coordinates and put in the window at the letterbox offset, either copied pixel for pixel
+/// (replacing what is there) or blended over it.
+/// </summary>
+internal sealed class CanvasPicture : IDisposable
+{
+    private const int ReadFramebuffer = 0x8CA8;
+    private const int DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
+
+    private RenderTexture2D target;
+    private bool hasTarget;
+
+    /// <summary>Draws the picture anew with <paramref name="paint"/> (canvas coordinates, premultiplied blending) over <paramref name="clear"/>.</summary>
+    public void Draw(Letterbox box, RayColor clear, Action paint, Action<CanvasPicture>? under = null)
+    {
+        Fit(box);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(clear);
+        under?.Invoke(this);
+        // The letterbox offsets are whole pixels, so drawing at the origin here and putting the
+        // picture at the offset puts every edge on the same pixel as drawing straight to the window.
+        Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, box.Scale));
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        paint();
+        Raylib.EndBlendMode();
+        Raylib.EndMode2D();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Makes the picture <paramref name="under"/> with <paramref name="over"/> blended on it, both of this size.</summary>
+    public void Compose(Letterbox box, CanvasPicture under, CanvasPicture over)
+    {
+        Fit(box);
+        Raylib.BeginTextureMode(target);
+        Paste(under, over, (0, 0));
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Puts <paramref name="under"/> in this picture, replacing what is there, with <paramref name="over"/> blended on it at an offset; call drawing into this picture.</summary>
+    public void Paste(CanvasPicture under, CanvasPicture? over, (int X, int Y) shift)
+    {
+        under.Copy(0, 0, target.Texture.Height, target.Id);
+        if (over is null) return;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        over.Blend(shift.X, shift.Y);
+        Raylib.EndBlendMode();
+    }
+
+    public uint Id => target.Id;
+
+    private void Fit(Letterbox box)
+    {
+        var width = (int)MathF.Ceiling(box.Width);
+        var height = (int)MathF.Ceiling(box.Height);
+        if (hasTarget && target.Texture.Width == width && target.Texture.Height == height) return;
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+        hasTarget = true;
+    }
+
+    /// <summary>
+    /// Copies the picture into framebuffer <paramref name="into"/> (0 is the window) of height
+    /// <paramref name="intoHeight"/>, its top left corner at (x, y) from the top, replacing what is
+    /// there: a framebuffer blit, which the software renderer does as a plain memory copy rather than
+    /// shading a quad. The scissor clips it. Leaves <paramref name="into"/> bound for drawing.
+    /// </summary>
+    public void Copy(int x, int y, int intoHeight, uint into)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var width = target.Texture.Width;
+        var height = target.Texture.Height;
+        // Framebuffer rows count from the bottom; the picture and its target share that convention.
+        var bottom = intoHeight - y - height;
+        Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, into);
+        StaticLayer.BlitFramebuffer(0, 0, width, height, x, bottom, x + width, bottom + height, ColorBufferBit);
+        if (into == 0) Rlgl.DisableFramebuffer();
+        else Rlgl.EnableFramebuffer(into);
+    }
+
+    /// <summary>
+    /// Blends the picture (premultiplied) over what is drawn, its top left corner at (x, y) in the
+    /// drawing's own pixels: call with no 2D camera active and premultiplied blending on.
+    /// </summary>
+    public void Blend(int x, int y)
+    {
+        var width = target.Texture.Width;
+        var height = target.Texture.Height;
+        // A render texture's rows run bottom up: the source is flipped to stand upright.
+        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), new Vector2(x, y), RayColor.White);
+    }
+
+    public void Dispose()
+    {
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        hasTarget = false;
+    }
 }
 
 /// <summary>
 /// The part of the picture that rarely changes (the backdrop with its glows, the board's tray and its
 /// cells) kept in an offscreen texture the size of the canvas on screen, so a frame copies it pixel
 /// for pixel instead of blending a thousand quads; <see cref="StillLayerCheck"/> says when to draw it again.
+/// Drawn in two pictures (<see cref="Redraw(Letterbox, Camera, EngineColor, Action, Action)"/>), it also
+/// keeps the backdrop and the board apart, so that a board shaken by whole pixels is the board's
+/// picture blended over the backdrop's at an offset, not a thousand quads drawn again every frame.
 /// </summary>
 public sealed partial class StaticLayer : IDisposable
 {
@@ -107,8 +214,11 @@ public sealed partial class StaticLayer : IDisposable
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     internal static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
 
-    private RenderTexture2D target;
-    private bool hasTarget;
+    private readonly CanvasPicture whole = new();
+    private CanvasPicture? backdrop;
+    private CanvasPicture? board;
+    private (Letterbox Box, EngineColor Background)? backdropDrawn;
+    private bool split;
 
     public StillLayerCheck Check { get; } = new();
 
@@ -118,59 +228,102 @@ public sealed partial class StaticLayer : IDisposable
     /// <summary>Draws the layer again with <paramref name="paint"/> (canvas coordinates, premultiplied blending).</summary>
     public void Redraw(Letterbox box, Camera? camera, Action paint)
     {
-        var width = (int)MathF.Ceiling(box.Width);
-        var height = (int)MathF.Ceiling(box.Height);
-        if (!hasTarget || target.Texture.Width != width || target.Texture.Height != height)
-        {
-            if (hasTarget) Raylib.UnloadRenderTexture(target);
-            target = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
-            hasTarget = true;
-        }
-        Raylib.BeginTextureMode(target);
         // The window's bar colour below, as when drawing straight to the window: a last column or row
         // that the canvas only partly covers then comes out the same.
-        Raylib.ClearBackground(SceneRenderer.BarColor);
-        // The letterbox offsets are whole pixels, so drawing at the origin here and copying at the
-        // offset puts every edge on the same pixel as drawing straight to the window.
-        Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, box.Scale));
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        paint();
-        Raylib.EndBlendMode();
-        Raylib.EndMode2D();
-        Raylib.EndTextureMode();
+        whole.Draw(box, SceneRenderer.BarColor, paint);
+        split = false;
         Check.Remember(box, camera);
         Redraws++;
     }
 
     /// <summary>
-    /// Copies the layer into the window at the letterbox offset, replacing what is there: a
-    /// framebuffer blit, which the software renderer does as a plain memory copy rather than
-    /// shading a window-sized quad. Call before anything else is drawn over it. With
-    /// <paramref name="into"/>, the copy goes to that render target (the same size as the window) instead.
+    /// Draws the layer again with <paramref name="paint"/> over what <paramref name="under"/> shows (as
+    /// <see cref="Copy"/> would put it, shifted by <paramref name="shift"/>), which is not painted again.
     /// </summary>
-    public void Copy(Letterbox box, uint into = 0)
+    public void Redraw(Letterbox box, Camera? camera, StaticLayer under, (int X, int Y) shift, Action paint)
     {
-        const int ReadFramebuffer = 0x8CA8;
-        const int DrawFramebuffer = 0x8CA9;
-        const int ColorBufferBit = 0x4000;
-        Rlgl.DrawRenderBatchActive();
-        var width = target.Texture.Width;
-        var height = target.Texture.Height;
-        // Framebuffer rows count from the bottom; the layer and the window share that convention.
-        var windowHeight = Raylib.GetRenderHeight();
-        var x = (int)box.OffsetX;
-        var y = windowHeight - (int)box.OffsetY - height;
-        Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, into);
-        BlitFramebuffer(0, 0, width, height, x, y, x + width, y + height, ColorBufferBit);
-        if (into == 0) Rlgl.DisableFramebuffer();
-        else Rlgl.EnableFramebuffer(into);
+        whole.Draw(box, SceneRenderer.BarColor, paint, picture =>
+        {
+            if (shift == default || !under.split) picture.Paste(under.whole, null, default);
+            else picture.Paste(under.backdrop!, under.board, shift);
+        });
+        split = false;
+        Check.Remember(box, camera);
+        Redraws++;
     }
+
+    /// <summary>
+    /// Draws the layer again with <paramref name="board"/>, then <paramref name="paint"/>, over the
+    /// backdrop <paramref name="under"/> keeps (see <see cref="HoldsBackdrop"/>).
+    /// </summary>
+    public void Redraw(Letterbox box, Camera? camera, StaticLayer under, Action paint, Action board)
+    {
+        whole.Draw(box, SceneRenderer.BarColor, () =>
+        {
+            board();
+            paint();
+        }, picture => picture.Paste(under.backdrop!, null, default));
+        split = false;
+        Check.Remember(box, camera);
+        Redraws++;
+    }
+
+    /// <summary>True when the layer keeps a picture of the backdrop alone, drawn for this letterbox and colour.</summary>
+    public bool HoldsBackdrop(Letterbox box, EngineColor background) => backdrop is not null && backdropDrawn == (box, background);
+
+    /// <summary>Copies the backdrop's picture (see <see cref="HoldsBackdrop"/>) as <see cref="Copy"/> copies the layer.</summary>
+    public void CopyBackdrop(Letterbox box, uint into = 0) =>
+        backdrop!.Copy((int)box.OffsetX, (int)box.OffsetY, Raylib.GetRenderHeight(), into);
+
+    /// <summary>
+    /// Draws the layer again as a backdrop (drawn only when its letterbox or colour changed) with the
+    /// board blended over it: <paramref name="paintBoard"/> draws on a clear picture.
+    /// </summary>
+    public void Redraw(Letterbox box, Camera? camera, EngineColor background, Action paintBackdrop, Action paintBoard)
+    {
+        backdrop ??= new CanvasPicture();
+        board ??= new CanvasPicture();
+        if (backdropDrawn != (box, background))
+        {
+            backdrop.Draw(box, SceneRenderer.BarColor, paintBackdrop);
+            backdropDrawn = (box, background);
+        }
+        board.Draw(box, default, paintBoard);
+        whole.Compose(box, backdrop, board);
+        split = true;
+        Check.Remember(box, camera);
+        Redraws++;
+    }
+
+    /// <summary>
+    /// Puts the layer into framebuffer <paramref name="into"/> (0 is the window, else a target of the
+    /// window's size) at the letterbox offset, replacing what is there; call before anything else is
+    /// drawn over it. With a <paramref name="shift"/> (whole pixels; only for a layer drawn in two
+    /// pictures) the board goes that far off its place over the backdrop, which stays.
+    /// </summary>
+    public void Copy(Letterbox box, uint into = 0, (int X, int Y) shift = default)
+    {
+        var windowHeight = Raylib.GetRenderHeight();
+        var (x, y) = ((int)box.OffsetX, (int)box.OffsetY);
+        if (shift == default || !split)
+        {
+            whole.Copy(x, y, windowHeight, into);
+            return;
+        }
+        backdrop!.Copy(x, y, windowHeight, into);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        board!.Blend(x + shift.X, y + shift.Y);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>True when the layer was drawn in two pictures, so that <see cref="Copy"/> can shift its board.</summary>
+    public bool Splits => split;
 
     public void Dispose()
     {
-        if (hasTarget) Raylib.UnloadRenderTexture(target);
-        hasTarget = false;
+        whole.Dispose();
+        backdrop?.Dispose();
+        board?.Dispose();
+        backdropDrawn = null;
     }
 }

@@ -255,11 +255,97 @@ public sealed class FrameKeyTests
     private static readonly Dictionary<string, Action<GameHarness, Keys>> WholeFrameChange = new()
     {
         ["a text of two lines"] = (g, _) => g.Find("Score").GetComponent<UiText>()!.Text = "12\n34",
-        ["a widget hidden"] = (g, _) => g.Find("Pause Button").SetShown(false),
         ["a widget over most of the canvas"] = (g, _) => g.Find("Hud").GetComponent<UiPanel>()!.Height = 900f,
-        ["the camera shaken"] = (g, _) => g.Engine.MainCamera!.ShakeOffset = new Vector2(0.02f, 0f),
-        ["a sprite more"] = (g, _) => g.Engine.CurrentScene!.CreateObject("Spark").Add(new SpriteRenderer { Sprite = GameArt.Concrete, SortingOrder = 50 }),
+        ["the camera moved"] = (g, _) => g.Engine.MainCamera!.Owner.Position += new Vector3(0f, 0.01f, 0f),
+        ["a text of two lines shown"] = (g, _) =>
+        {
+            var label = g.Engine.CurrentScene!.CreateObject("Note");
+            label.Add(new UiText { Text = "a\nb", Width = 100f, Height = 40f });
+        },
     };
+
+    public static TheoryData<string> ComingAndGoing => new(ComeOrGo.Keys);
+
+    /// <summary>Something that comes or goes, and where it draws (canvas units, before and after).</summary>
+    private static readonly Dictionary<string, Func<GameHarness, (Vector2 Min, Vector2 Max)>> ComeOrGo = new()
+    {
+        ["a piece gone"] = g =>
+        {
+            var piece = g.Piece(2, 4).Owner;
+            piece.SetShown(false);
+            return CellOnCanvas(g.Engine, new Vector2(2f, 4f));
+        },
+        ["a new sprite over the board"] = g =>
+        {
+            var spark = g.Engine.CurrentScene!.CreateObject("Spark");
+            spark.Position = new Vector3(5f, 1f, 0f);
+            spark.Add(new SpriteRenderer { Sprite = GameArt.Concrete, SortingOrder = 50 });
+            return CellOnCanvas(g.Engine, new Vector2(5f, 1f));
+        },
+        ["a widget gone"] = g =>
+        {
+            var button = g.Find("Pause Button");
+            var widget = button.GetComponent<UiElement>()!;
+            button.SetShown(false);
+            var p = new Vector2(button.Position.X, button.Position.Y);
+            return (p - new Vector2(widget.Width, widget.Height) * 0.5f, p + new Vector2(widget.Width, widget.Height) * 0.5f);
+        },
+    };
+
+    private static (Vector2 Min, Vector2 Max) CellOnCanvas(GameEngine engine, Vector2 world)
+    {
+        var camera = engine.MainCamera!;
+        var centre = camera.WorldToDrawn(world);
+        var half = new Vector2(camera.PixelsPerUnit * 0.5f);
+        return (centre - half, centre + half);
+    }
+
+    [Theory]
+    [MemberData(nameof(ComingAndGoing))]
+    public void A_thing_that_comes_or_goes_repaints_where_it_draws_and_little_else(string change)
+    {
+        // Pieces come and go in every cascade: drawing those frames whole cost most of a frame at large sizes.
+        using var game = GameHarness.Quiet(GameHarness.MakeLevel(7, 7));
+        var keys = new Keys(game.Engine);
+        var drawn = keys.Capture();
+
+        var (min, max) = ComeOrGo[change](game);
+        var now = keys.Capture();
+        var areas = new List<(int X, int Y, int Width, int Height)>();
+
+        Assert.NotEqual(drawn.Count, now.Count);
+        Assert.True(now.Damage(drawn, areas), "the frame was to be drawn whole");
+        Assert.Contains(areas, a => Covers(a, Window.CanvasToWindow(min), Window.CanvasToWindow(max)));
+        Assert.True(areas.Sum(a => a.Width * a.Height) < Window.Width * Window.Height / 20f, $"{string.Join(", ", areas)} are far larger than what changed");
+    }
+
+    [Theory]
+    [InlineData(540, 864)]
+    [InlineData(1080, 1728)]
+    public void A_board_shake_repaints_the_board_where_it_was_and_is_and_not_the_hud(int width, int height)
+    {
+        using var game = GameHarness.Quiet(GameHarness.MakeLevel(7, 7));
+        var box = Letterbox.Fit(width, height);
+        var keys = new Keys(game.Engine);
+        var camera = game.Engine.MainCamera!;
+        camera.ShakeOffset = new Vector2(-0.05f, 0.03f);
+        var drawn = keys.Capture(box, width, height);
+        var corners = new[] { new Vector2(0f, 0f), new Vector2(6f, 6f) };
+        var before = corners.Select(c => WindowArea(game.Engine, c, box)).ToList();
+
+        camera.ShakeOffset = new Vector2(0.06f, -0.02f);
+        var now = keys.Capture(box, width, height);
+        var areas = new List<(int X, int Y, int Width, int Height)>();
+
+        Assert.True(now.Damage(drawn, areas), "the frame was to be drawn whole");
+        foreach (var (min, max) in before.Concat(corners.Select(c => WindowArea(game.Engine, c, box))))
+        {
+            Assert.Contains(areas, a => Covers(a, min, max));
+        }
+        var (scoreMin, scoreMax) = Drawn(game.Find("Score").GetComponent<UiElement>()!, Vector4.Zero);
+        var score = box.CanvasToWindow((scoreMin + scoreMax) * 0.5f);
+        Assert.DoesNotContain(areas, a => Covers(a, score, score));
+    }
 
     [Theory]
     [MemberData(nameof(WholeFrameChanges))]

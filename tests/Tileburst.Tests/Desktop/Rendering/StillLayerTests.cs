@@ -91,10 +91,10 @@ public sealed class StillLayerTests
         game.Host.Frames(3);
         Assert.Equal(4, watch.Redraws);
 
-        // A board shake moves the drawn cells with the pieces.
+        // A board shake shifts the layer's board as it is copied: the layer itself stays as it is.
         game.Engine.MainCamera!.ShakeOffset = new Vector2(0.05f, -0.03f);
         game.Host.Frames(3);
-        Assert.Equal(5, watch.Redraws);
+        Assert.Equal(4, watch.Redraws);
     }
 
     [Fact]
@@ -113,27 +113,59 @@ public sealed class StillLayerTests
     }
 
     [Fact]
-    public void A_board_shake_moves_the_layer_with_the_pieces_and_leaves_it_still_again()
+    public void A_board_shake_costs_the_layer_no_drawing()
     {
-        // A row bomb going off shakes the drawn board: tray and cells must shake with the pieces on them.
-        using var game = Quiet(MakeLevel(5, 5, "RBGYP"));
-        game.Paint(".....", ".....", ".....", "OO...", "..O..");
-        game.Piece(0, 1).MakeRowBomb();
-        var watch = new Watch(game.Engine);
-        game.Host.Frame();
-        game.Swipe(2, 0, 0, 1);
-        game.Host.Seconds(1);
-        // Every shaking frame draws the cells straight into the picture, with the pieces; the layer
-        // waits until they hold still.
-        var afterShake = watch.Redraws;
-        Assert.True(watch.Inline > 5, $"only {watch.Inline} frames drew the shaking cells straight in");
-        Assert.True(afterShake <= 3, $"the layer was drawn {afterShake} times during the shake");
-        Assert.Equal(Vector2.Zero, game.Engine.MainCamera!.ShakeOffset);
+        // A row bomb going off shakes the drawn board. The tray and cells shake with the pieces by the
+        // layer's board being shifted as it is copied, so the same blast with the shake turned off
+        // (reduce motion) draws the layer exactly as often.
+        (int Redraws, int Inline, bool Shook) Blast(bool reduceMotion)
+        {
+            using var game = Quiet(MakeLevel(5, 5, "RBGYP"));
+            game.Engine.Preferences.SetInt(GameSettings.ReduceMotionKey, reduceMotion ? 1 : 0);
+            game.Paint(".....", ".....", ".....", "OO...", "..O..");
+            game.Piece(0, 1).MakeRowBomb();
+            var watch = new Watch(game.Engine);
+            var shook = false;
+            game.Engine.Draw += e => shook |= e.MainCamera!.ShakeOffset != Vector2.Zero;
+            game.Host.Frame();
+            game.Swipe(2, 0, 0, 1);
+            game.Host.Seconds(1);
+            Assert.Equal(Vector2.Zero, game.Engine.MainCamera!.ShakeOffset);
+            return (watch.Redraws, watch.Inline, shook);
+        }
 
-        game.Settle();
-        var settled = watch.Redraws;
-        game.Host.Seconds(1);
-        Assert.Equal(settled, watch.Redraws);
+        var shaking = Blast(reduceMotion: false);
+        var still = Blast(reduceMotion: true);
+
+        Assert.True(shaking.Shook, "the bomb did not shake the board");
+        Assert.False(still.Shook);
+        Assert.Equal((still.Redraws, still.Inline), (shaking.Redraws, shaking.Inline));
+    }
+
+    [Theory]
+    [InlineData(540, 864, 0.05f, -0.03f)]
+    [InlineData(1080, 1728, 0.05f, -0.03f)]
+    [InlineData(1080, 1728, -0.013f, 0.004f)]
+    [InlineData(623, 997, 0.0071f, 0.0333f)]
+    public void A_shake_is_drawn_by_whole_pixels_and_the_board_shifted_by_as_many(int width, int height, float x, float y)
+    {
+        using var game = Quiet(MakeLevel(5, 5));
+        var camera = game.Engine.MainCamera!;
+        var box = Letterbox.Fit(width, height);
+        camera.ShakeOffset = new Vector2(x, y);
+
+        var (shake, shift) = SceneRenderer.DrawnShake(camera, box);
+
+        // A piece drawn with the rounded shake moves by exactly the shift the board's picture is copied at.
+        var rest = box.CanvasToWindow(camera.WorldToCanvas(new Vector2(2f, 2f)));
+        var shaken = box.CanvasToWindow(camera.WorldToCanvas(new Vector2(2f, 2f) + shake));
+        Assert.Equal(shift.X, shaken.X - rest.X, 3);
+        Assert.Equal(shift.Y, shaken.Y - rest.Y, 3);
+        // Rounded, not dropped: within half a pixel of the shake asked for.
+        var asked = box.CanvasToWindow(camera.WorldToDrawn(new Vector2(2f, 2f)));
+        Assert.InRange(Math.Abs(asked.X - shaken.X), 0f, 0.5f);
+        Assert.InRange(Math.Abs(asked.Y - shaken.Y), 0f, 0.5f);
+        Assert.Equal((Vector2.Zero, (0, 0)), SceneRenderer.DrawnShake(null, box));
     }
 
 }
