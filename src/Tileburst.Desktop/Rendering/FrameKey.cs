@@ -392,6 +392,13 @@ public sealed class FrameKey
     /// <summary>Forgets the picture, so that the next comparison differs whatever it holds.</summary>
     public void Invalidate() => valid = false;
 
+    /// <summary>Forgets the picture and lets go of what it was taken from.</summary>
+    public void Forget()
+    {
+        entries.Clear();
+        valid = false;
+    }
+
     private static DrawnEntry Widget(UiElement e, Vector2 pointer, bool hasPointer)
     {
         var obj = e.Owner;

@@ -251,7 +251,14 @@ public sealed class SceneRenderer : IDisposable
     private int UseStillPicture(Letterbox letterbox, int layered, EngineColor background)
     {
         var split = DimmerIndex();
-        if (split <= 0) return 0;
+        if (split <= 0)
+        {
+            // The key names the sprites and widgets it was taken from: kept past its dimmer, it would
+            // keep a scene left long ago alive.
+            if (stillCount >= 0) stillKey.Forget();
+            stillCount = -1;
+            return 0;
+        }
         var count = world.Count + split;
         if (stillCount == count && key.SameStart(stillKey, count)) return split;
         if (!key.SameStart(drawnKey, count)) return 0;
