@@ -83,6 +83,8 @@ public sealed class SceneRenderer : IDisposable
             Raylib.BeginDrawing();
             Draw(letterbox);
         }
+        // The picture under a dimmer is made at the first fade; its texture is made now.
+        still.Prepare(letterbox);
     }
 
     /// <summary>

@@ -268,6 +268,9 @@ public sealed partial class StaticLayer : IDisposable
         Redraws++;
     }
 
+    /// <summary>Makes the layer's picture for this letterbox, blank, without drawing it (it stays stale).</summary>
+    public void Prepare(Letterbox box) => whole.Draw(box, SceneRenderer.BarColor, () => { });
+
     /// <summary>True when the layer keeps a picture of the backdrop alone, drawn for this letterbox and colour.</summary>
     public bool HoldsBackdrop(Letterbox box, EngineColor background) => backdrop is not null && backdropDrawn == (box, background);
 
