@@ -39,9 +39,8 @@ public static class DrawWarmup
             Raylib.BeginDrawing();
             DrawAll(textures, targets);
             // Copies between pictures and into the window are drawn by the driver too.
-            Blit(targets[1].Id, into.Id, into.Texture.Height);
-            Blit(into.Id, 0, Raylib.GetRenderHeight());
-            Rlgl.DisableFramebuffer();
+            StaticLayer.Blit(targets[1].Id, into.Id, 4, 4, 0, into.Texture.Height - 4);
+            StaticLayer.Blit(into.Id, 0, 4, 4, 0, Raylib.GetRenderHeight() - 4);
             Rlgl.DrawRenderBatchActive();
         }
         finally
@@ -62,17 +61,6 @@ public static class DrawWarmup
         Raylib.DrawRectangleGradientV(0, 0, 3, 3, RayColor.White, RayColor.Black);
         Raylib.EndBlendMode();
         Raylib.EndScissorMode();
-    }
-
-    private static void Blit(uint from, uint to, int height)
-    {
-        const int ReadFramebuffer = 0x8CA8;
-        const int DrawFramebuffer = 0x8CA9;
-        const int ColorBufferBit = 0x4000;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, from);
-        Rlgl.BindFramebuffer(DrawFramebuffer, to);
-        StaticLayer.BlitFramebuffer(0, 0, 4, 4, 0, height - 4, 4, height, ColorBufferBit);
     }
 
     private static Texture2D Texture(int width, int height, bool mips, TextureFilter filter)

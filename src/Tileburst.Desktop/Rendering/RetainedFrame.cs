@@ -25,10 +25,6 @@ public enum FramePaint
 /// </summary>
 public sealed class RetainedFrame : IDisposable
 {
-    private const int ReadFramebuffer = 0x8CA8;
-    private const int DrawFramebuffer = 0x8CA9;
-    private const int ColorBufferBit = 0x4000;
-
     private readonly FramePaint paint;
     private readonly IWindowCopy? copy;
     private RenderTexture2D target;
@@ -99,11 +95,7 @@ public sealed class RetainedFrame : IDisposable
     public void Present()
     {
         if (InWindow) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        StaticLayer.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
-        Rlgl.DisableFramebuffer();
+        StaticLayer.Blit(target.Id, 0, width, height, 0, 0);
     }
 
     /// <summary>

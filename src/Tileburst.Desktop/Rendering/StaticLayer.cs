@@ -103,10 +103,6 @@ public sealed class StillLayerCheck
 /// </summary>
 internal sealed class CanvasPicture : IDisposable
 {
-    private const int ReadFramebuffer = 0x8CA8;
-    private const int DrawFramebuffer = 0x8CA9;
-    private const int ColorBufferBit = 0x4000;
-
     private RenderTexture2D target;
     private bool hasTarget;
 
@@ -167,16 +163,10 @@ internal sealed class CanvasPicture : IDisposable
     /// </summary>
     public void Copy(int x, int y, int intoHeight, uint into)
     {
-        Rlgl.DrawRenderBatchActive();
         var width = target.Texture.Width;
         var height = target.Texture.Height;
         // Framebuffer rows count from the bottom; the picture and its target share that convention.
-        var bottom = intoHeight - y - height;
-        Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, into);
-        StaticLayer.BlitFramebuffer(0, 0, width, height, x, bottom, x + width, bottom + height, ColorBufferBit);
-        if (into == 0) Rlgl.DisableFramebuffer();
-        else Rlgl.EnableFramebuffer(into);
+        StaticLayer.Blit(target.Id, into, width, height, x, intoHeight - y - height);
     }
 
     /// <summary>
@@ -213,6 +203,25 @@ public sealed partial class StaticLayer : IDisposable
     [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     internal static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
+
+    /// <summary>
+    /// Copies the bottom left <paramref name="width"/> × <paramref name="height"/> pixels of framebuffer
+    /// <paramref name="from"/> into <paramref name="into"/> (0 is the window) with their bottom left
+    /// corner at (x, bottom), rows counted from the bottom, after drawing what is batched; the scissor
+    /// clips it. Leaves <paramref name="into"/> bound for drawing.
+    /// </summary>
+    internal static void Blit(uint from, uint into, int width, int height, int x, int bottom)
+    {
+        const int ReadFramebuffer = 0x8CA8;
+        const int DrawFramebuffer = 0x8CA9;
+        const int ColorBufferBit = 0x4000;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Rlgl.BindFramebuffer(DrawFramebuffer, into);
+        BlitFramebuffer(0, 0, width, height, x, bottom, x + width, bottom + height, ColorBufferBit);
+        if (into == 0) Rlgl.DisableFramebuffer();
+        else Rlgl.EnableFramebuffer(into);
+    }
 
     private readonly CanvasPicture whole = new();
     private CanvasPicture? backdrop;
@@ -318,9 +327,6 @@ public sealed partial class StaticLayer : IDisposable
         board!.Blend(x + shift.X, y + shift.Y);
         Raylib.EndBlendMode();
     }
-
-    /// <summary>True when the layer was drawn in two pictures, so that <see cref="Copy"/> can shift its board.</summary>
-    public bool Splits => split;
 
     public void Dispose()
     {
