@@ -38,8 +38,7 @@ public static class DrawWarmup
             Raylib.EndTextureMode();
             Raylib.BeginDrawing();
             DrawAll(textures, targets);
-            // Copies between pictures and into the window are drawn by the driver too.
-            StaticLayer.Blit(targets[1].Id, into.Id, 4, 4, 0, into.Texture.Height - 4);
+            // A kept frame is blitted into the window whole.
             StaticLayer.Blit(into.Id, 0, 4, 4, 0, Raylib.GetRenderHeight() - 4);
             Rlgl.DrawRenderBatchActive();
         }
@@ -60,6 +59,12 @@ public static class DrawWarmup
         Raylib.DrawRectangleRec(dest, RayColor.White);
         Raylib.DrawRectangleGradientV(0, 0, 3, 3, RayColor.White, RayColor.Black);
         Raylib.EndBlendMode();
+        // Kept pictures are also copied with blending off.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        foreach (var p in pictures) Raylib.DrawTextureRec(p.Texture, new Rectangle(0, 0, p.Texture.Width, -p.Texture.Height), Vector2.Zero, RayColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib.EndScissorMode();
     }
 

@@ -43,9 +43,6 @@ public sealed class RetainedFrame : IDisposable
     /// <summary>True when frames are painted in the window's own back buffer and shown by <see cref="Show"/> instead of a swap.</summary>
     public bool InWindow => copy is not null;
 
-    /// <summary>The framebuffer being drawn into between <see cref="Begin"/> and <see cref="End"/> (0 is the window).</summary>
-    public uint Id => InWindow ? 0 : target.Id;
-
     /// <summary>The setting read from the environment; anything unknown is <see cref="FramePaint.Auto"/>.</summary>
     public static FramePaint FromEnvironment() => Environment.GetEnvironmentVariable("TILEBURST_FRAME_PAINT")?.Trim().ToLowerInvariant() switch
     {

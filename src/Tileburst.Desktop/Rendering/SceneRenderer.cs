@@ -173,9 +173,9 @@ public sealed class SceneRenderer : IDisposable
         Raylib.BeginScissorMode(cx, cy, cw, ch);
         // Cells that are still changing are drawn straight in, over the backdrop's kept picture if it has one.
         var backdrop = camera is not null && fromWidget == 0 && layered < 0 && layer.HoldsBackdrop(letterbox, background);
-        if (fromWidget > 0) still.Copy(letterbox, frame.Id);
-        else if (layered >= 0) layer.Copy(letterbox, frame.Id, shift);
-        else if (backdrop) layer.CopyBackdrop(letterbox, frame.Id);
+        if (fromWidget > 0) still.Copy(letterbox);
+        else if (layered >= 0) layer.Copy(letterbox, shift);
+        else if (backdrop) layer.CopyBackdrop(letterbox);
         Raylib.BeginMode2D(new Camera2D(new Vector2(letterbox.OffsetX, letterbox.OffsetY), Vector2.Zero, 0f, letterbox.Scale));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
 

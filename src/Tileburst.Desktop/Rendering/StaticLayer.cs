@@ -135,14 +135,12 @@ internal sealed class CanvasPicture : IDisposable
     /// <summary>Puts <paramref name="under"/> in this picture, replacing what is there, with <paramref name="over"/> blended on it at an offset; call drawing into this picture.</summary>
     public void Paste(CanvasPicture under, CanvasPicture? over, (int X, int Y) shift)
     {
-        under.Copy(0, 0, target.Texture.Height, target.Id);
+        under.Copy(0, 0);
         if (over is null) return;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         over.Blend(shift.X, shift.Y);
         Raylib.EndBlendMode();
     }
-
-    public uint Id => target.Id;
 
     private void Fit(Letterbox box)
     {
@@ -156,17 +154,22 @@ internal sealed class CanvasPicture : IDisposable
     }
 
     /// <summary>
-    /// Copies the picture into framebuffer <paramref name="into"/> (0 is the window) of height
-    /// <paramref name="intoHeight"/>, its top left corner at (x, y) from the top, replacing what is
-    /// there: a framebuffer blit, which the software renderer does as a plain memory copy rather than
-    /// shading a quad. The scissor clips it. Leaves <paramref name="into"/> bound for drawing.
+    /// Copies the picture into what is being drawn, its top left corner at (x, y) in the drawing's own
+    /// pixels, replacing what is there: call with no 2D camera active. The scissor clips it.
     /// </summary>
-    public void Copy(int x, int y, int intoHeight, uint into)
+    public void Copy(int x, int y)
     {
         var width = target.Texture.Width;
         var height = target.Texture.Height;
-        // Framebuffer rows count from the bottom; the picture and its target share that convention.
-        StaticLayer.Blit(target.Id, into, width, height, x, intoHeight - y - height);
+        // A quad with blending off, point-sampled texel for pixel: the same bytes as a framebuffer blit.
+        // A blit that the scissor clips costs the software renderer far more: it leaves the frame's
+        // drawing to set up a copy of its own and then waits for the rasterizer, once for every part
+        // of a frame that is repainted.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), new Vector2(x, y), RayColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>
@@ -284,8 +287,7 @@ public sealed partial class StaticLayer : IDisposable
     public bool HoldsBackdrop(Letterbox box, EngineColor background) => backdrop is not null && backdropDrawn == (box, background);
 
     /// <summary>Copies the backdrop's picture (see <see cref="HoldsBackdrop"/>) as <see cref="Copy"/> copies the layer.</summary>
-    public void CopyBackdrop(Letterbox box, uint into = 0) =>
-        backdrop!.Copy((int)box.OffsetX, (int)box.OffsetY, Raylib.GetRenderHeight(), into);
+    public void CopyBackdrop(Letterbox box) => backdrop!.Copy((int)box.OffsetX, (int)box.OffsetY);
 
     /// <summary>
     /// Draws the layer again as a backdrop (drawn only when its letterbox or colour changed) with the
@@ -308,21 +310,20 @@ public sealed partial class StaticLayer : IDisposable
     }
 
     /// <summary>
-    /// Puts the layer into framebuffer <paramref name="into"/> (0 is the window, else a target of the
-    /// window's size) at the letterbox offset, replacing what is there; call before anything else is
-    /// drawn over it. With a <paramref name="shift"/> (whole pixels; only for a layer drawn in two
+    /// Puts the layer into what is being drawn (the window, or a picture of the window's size) at the
+    /// letterbox offset, replacing what is there; call with no 2D camera active, before anything else
+    /// is drawn over it. With a <paramref name="shift"/> (whole pixels; only for a layer drawn in two
     /// pictures) the board goes that far off its place over the backdrop, which stays.
     /// </summary>
-    public void Copy(Letterbox box, uint into = 0, (int X, int Y) shift = default)
+    public void Copy(Letterbox box, (int X, int Y) shift = default)
     {
-        var windowHeight = Raylib.GetRenderHeight();
         var (x, y) = ((int)box.OffsetX, (int)box.OffsetY);
         if (shift == default || !split)
         {
-            whole.Copy(x, y, windowHeight, into);
+            whole.Copy(x, y);
             return;
         }
-        backdrop!.Copy(x, y, windowHeight, into);
+        backdrop!.Copy(x, y);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         board!.Blend(x + shift.X, y + shift.Y);
         Raylib.EndBlendMode();
