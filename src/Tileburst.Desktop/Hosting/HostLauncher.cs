@@ -42,8 +42,10 @@ public static class HostLauncher
             options.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             return ExitCodes.NoDisplay;
         }
-        // Opened on the menu, the player picks a level next: its code is compiled meanwhile.
-        if (options.Level is null) CodeWarmup.Start();
+        // Opened on the menu, the player picks a level next: its code is compiled meanwhile. Opened on a
+        // level, the first match, cascade and bomb are still to come: their code is compiled before the
+        // player makes them (unwarmed, the first cascade's frame took 15-20 ms longer than later ones).
+        CodeWarmup.Start();
         // The sounds a later scene needs are made meanwhile too, not in the frame that opens it.
         new Thread(Game.SoundBank.MakeAll) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Tileburst sounds" }.Start();
         return WindowHost.Run(options);
