@@ -39,7 +39,7 @@ public static class DrawWarmup
             Raylib.BeginDrawing();
             DrawAll(textures, targets);
             // A kept frame is blitted into the window whole.
-            StaticLayer.Blit(into.Id, 0, 4, 4, 0, Raylib.GetRenderHeight() - 4);
+            RetainedFrame.BlitToWindow(into.Id, 4, 4, Raylib.GetRenderHeight() - 4);
             Rlgl.DrawRenderBatchActive();
         }
         finally

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Tileburst.Desktop.Rendering;
@@ -23,8 +25,32 @@ public enum FramePaint
 /// in a render target of the window's size, copied whole to the window every drawn frame, so the
 /// window never depends on what its own back buffer held before.
 /// </summary>
-public sealed class RetainedFrame : IDisposable
+public sealed partial class RetainedFrame : IDisposable
 {
+    // Raylib-cs 7.0.2 binds rlBlitFramebuffer without its arguments; raylib 5.5 takes the two
+    // rectangles as corner coordinates and a buffer mask.
+    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
+
+    /// <summary>
+    /// Copies the bottom left <paramref name="width"/> × <paramref name="height"/> pixels of framebuffer
+    /// <paramref name="from"/> into the window with their bottom left corner <paramref name="bottom"/>
+    /// rows up, after drawing what is batched, and leaves the window bound for drawing. Unclipped, the
+    /// software renderer does it as a plain memory copy.
+    /// </summary>
+    internal static void BlitToWindow(uint from, int width, int height, int bottom = 0)
+    {
+        const int ReadFramebuffer = 0x8CA8;
+        const int DrawFramebuffer = 0x8CA9;
+        const int ColorBufferBit = 0x4000;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, width, height, 0, bottom, width, bottom + height, ColorBufferBit);
+        Rlgl.DisableFramebuffer();
+    }
+
     private readonly FramePaint paint;
     private readonly IWindowCopy? copy;
     private RenderTexture2D target;
@@ -92,7 +118,7 @@ public sealed class RetainedFrame : IDisposable
     public void Present()
     {
         if (InWindow) return;
-        StaticLayer.Blit(target.Id, 0, width, height, 0, 0);
+        BlitToWindow(target.Id, width, height);
     }
 
     /// <summary>

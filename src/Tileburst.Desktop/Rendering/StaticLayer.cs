@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tileburst.Engine;
 using EngineColor = Tileburst.Engine.Color;
@@ -159,15 +157,13 @@ internal sealed class CanvasPicture : IDisposable
     /// </summary>
     public void Copy(int x, int y)
     {
-        var width = target.Texture.Width;
-        var height = target.Texture.Height;
-        // A quad with blending off, point-sampled texel for pixel: the same bytes as a framebuffer blit.
-        // A blit that the scissor clips costs the software renderer far more: it leaves the frame's
-        // drawing to set up a copy of its own and then waits for the rasterizer, once for every part
-        // of a frame that is repainted.
+        // The quad Blend draws, with blending off, point-sampled texel for pixel: the same bytes as a
+        // framebuffer blit. A blit that the scissor clips costs the software renderer far more: it
+        // leaves the frame's drawing to set up a copy of its own and then waits for the rasterizer,
+        // once for every part of a frame that is repainted.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), new Vector2(x, y), RayColor.White);
+        Blend(x, y);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
@@ -199,33 +195,8 @@ internal sealed class CanvasPicture : IDisposable
 /// keeps the backdrop and the board apart, so that a board shaken by whole pixels is the board's
 /// picture blended over the backdrop's at an offset, not a thousand quads drawn again every frame.
 /// </summary>
-public sealed partial class StaticLayer : IDisposable
+public sealed class StaticLayer : IDisposable
 {
-    // Raylib-cs 7.0.2 binds rlBlitFramebuffer without its arguments; raylib 5.5 takes the two
-    // rectangles as corner coordinates and a buffer mask.
-    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
-    internal static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
-
-    /// <summary>
-    /// Copies the bottom left <paramref name="width"/> × <paramref name="height"/> pixels of framebuffer
-    /// <paramref name="from"/> into <paramref name="into"/> (0 is the window) with their bottom left
-    /// corner at (x, bottom), rows counted from the bottom, after drawing what is batched; the scissor
-    /// clips it. Leaves <paramref name="into"/> bound for drawing.
-    /// </summary>
-    internal static void Blit(uint from, uint into, int width, int height, int x, int bottom)
-    {
-        const int ReadFramebuffer = 0x8CA8;
-        const int DrawFramebuffer = 0x8CA9;
-        const int ColorBufferBit = 0x4000;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, from);
-        Rlgl.BindFramebuffer(DrawFramebuffer, into);
-        BlitFramebuffer(0, 0, width, height, x, bottom, x + width, bottom + height, ColorBufferBit);
-        if (into == 0) Rlgl.DisableFramebuffer();
-        else Rlgl.EnableFramebuffer(into);
-    }
-
     private readonly CanvasPicture whole = new();
     private CanvasPicture? backdrop;
     private CanvasPicture? board;
